@@ -1,0 +1,1 @@
+namespace Tilvo.Desktop; static class Program { static int Main() => 0; }
