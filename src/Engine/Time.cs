@@ -1,0 +1,54 @@
+namespace Tilvo.Engine;
+
+/// <summary>The engine clock. The host feeds the measured (or, headless, fixed) frame time; nothing else advances it.</summary>
+public sealed class Time
+{
+    // A long stall (debugger, window drag) must not teleport the game: one frame never moves more than this.
+    public const float MaxFrameDelta = 1f / 3f;
+
+    private float _timeScale = 1f;
+
+    /// <summary>Scaled frame time, from the real frame time capped at <see cref="MaxFrameDelta"/>.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Real frame time, not capped and not scaled.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            if (value < 0 || float.IsNaN(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Time scale must be zero or positive.");
+            _timeScale = value;
+        }
+    }
+
+    /// <summary>Scaled time since start-up, at the start of this frame.</summary>
+    public float TimeSinceStart => (float)TimeAsDouble;
+
+    public float UnscaledTimeSinceStart => (float)UnscaledAsDouble;
+
+    public float RealtimeSinceStartup => (float)RealtimeAsDouble;
+
+    public int FrameCount { get; private set; }
+
+    internal double TimeAsDouble { get; private set; }
+
+    internal double UnscaledAsDouble { get; private set; }
+
+    internal double RealtimeAsDouble { get; private set; }
+
+    internal void Advance(float realDelta)
+    {
+        if (realDelta < 0 || float.IsNaN(realDelta))
+            realDelta = 0;
+        FrameCount++;
+        UnscaledDeltaTime = realDelta;
+        DeltaTime = MathF.Min(realDelta, MaxFrameDelta) * _timeScale;
+        TimeAsDouble += DeltaTime;
+        UnscaledAsDouble += realDelta;
+        RealtimeAsDouble += realDelta;
+    }
+}

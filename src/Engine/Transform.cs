@@ -1,0 +1,168 @@
+using System.Numerics;
+using Tilvo.Engine.Maths;
+
+namespace Tilvo.Engine;
+
+/// <summary>
+/// Position, rotation and scale relative to the parent. The world matrix is cached and invalidated down the
+/// subtree on every local change, so reading world values in a frame costs one matrix product at most.
+/// </summary>
+public sealed class Transform : Component
+{
+    [SerializeField] private Vector3 _localPosition;
+    [SerializeField] private Quaternion _localRotation = Quaternion.Identity;
+    [SerializeField] private Vector3 _localScale = Vector3.One;
+
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private Quaternion _worldRotation = Quaternion.Identity;
+    private bool _dirty = true;
+
+    public Transform? Parent => SceneObject.Parent?.Transform;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Degrees, rotation about Z, then X, then Y; each read back in [0, 360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => MathEx.QuaternionToEuler(_localRotation);
+        set => LocalRotation = MathEx.EulerToQuaternion(value);
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathEx.QuaternionToEuler(Rotation);
+        set => Rotation = MathEx.EulerToQuaternion(value);
+    }
+
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            return _world;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => LocalToWorld.Translation;
+        set
+        {
+            var parent = Parent;
+            if (parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+            Matrix4x4.Invert(parent.LocalToWorld, out var inverse);
+            LocalPosition = Vector3.Transform(value, inverse);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get
+        {
+            Refresh();
+            return _worldRotation;
+        }
+        set
+        {
+            var parent = Parent;
+            LocalRotation = parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation));
+        }
+    }
+
+    /// <summary>World scale ignoring any skew from rotated, non-uniformly scaled parents.</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = Parent; p is not null; p = p.Parent)
+                s *= p._localScale;
+            return s;
+        }
+    }
+
+    internal void SetLossyScale(Vector3 world)
+    {
+        var parentScale = Parent?.LossyScale ?? Vector3.One;
+        LocalScale = new Vector3(
+            parentScale.X == 0 ? world.X : world.X / parentScale.X,
+            parentScale.Y == 0 ? world.Y : world.Y / parentScale.Y,
+            parentScale.Z == 0 ? world.Z : world.Z / parentScale.Z);
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(LocalToWorld, out var inverse);
+        return Vector3.Transform(world, inverse);
+    }
+
+    /// <summary>Moves by <paramref name="delta"/> in world space.</summary>
+    public void Translate(Vector3 delta) => Position += delta;
+
+    /// <summary>Turns by Euler angles (degrees) about the object's own axes.</summary>
+    public void Rotate(Vector3 eulerDegrees) =>
+        LocalRotation = Quaternion.Concatenate(MathEx.EulerToQuaternion(eulerDegrees), _localRotation);
+
+    /// <summary>Turns by Euler angles (degrees) about the world axes.</summary>
+    public void RotateWorld(Vector3 eulerDegrees) =>
+        Rotation = Quaternion.Concatenate(Rotation, MathEx.EulerToQuaternion(eulerDegrees));
+
+    internal void MarkDirty()
+    {
+        if (_dirty)
+            return;
+        _dirty = true;
+        var children = SceneObject.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            children[i].Transform.MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty)
+            return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var parent = Parent;
+        if (parent is null)
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _world = local * parent.LocalToWorld;
+            _worldRotation = Quaternion.Concatenate(_localRotation, parent.Rotation);
+        }
+        _dirty = false;
+    }
+}
