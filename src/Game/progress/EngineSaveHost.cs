@@ -1,0 +1,35 @@
+using Tilvo.Engine;
+
+namespace Oskel.Utils;
+
+/// <summary>
+/// The save host of the engine running on the calling thread: its preferences store, application identifier
+/// and data folder, looked up on every call so each engine keeps its own record.
+/// </summary>
+public sealed class EngineSaveHost : ISaveHost, ISaveStore
+{
+    public static EngineSaveHost Instance { get; } = new();
+
+    private EngineSaveHost()
+    {
+    }
+
+    public ISaveStore Preferences => this;
+
+    public string ApplicationIdentifier => Engine.Application.Identifier;
+
+    public string PersistentDataPath => Engine.Application.PersistentDataPath;
+
+    private static GameEngine Engine => GameEngine.Current
+        ?? throw new InvalidOperationException("No engine runs on this thread, so there is no store to save in.");
+
+    public bool HasKey(string key) => Engine.Preferences.HasKey(key);
+
+    public string GetString(string key) => Engine.Preferences.GetString(key);
+
+    public void SetString(string key, string value) => Engine.Preferences.SetString(key, value);
+
+    public void DeleteAll() => Engine.Preferences.DeleteAll();
+
+    public void Save() => Engine.Preferences.Save();
+}

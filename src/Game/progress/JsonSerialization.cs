@@ -1,0 +1,79 @@
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Oskel.Utils;
+
+/// <summary>
+/// Keeps one record per app in the preferences store, as encrypted JSON under the application identifier.
+/// The parameterless forms use <see cref="SaveHost.Current"/>.
+/// </summary>
+public static class JsonSerialization
+{
+    /// <summary>The stored record, or a new one when nothing is stored; storing nothing either way.</summary>
+    /// <exception cref="FormatException">The stored text is not Base64 or not UTF-16 text.</exception>
+    /// <exception cref="System.Security.Cryptography.CryptographicException">The stored text does not decrypt.</exception>
+    /// <exception cref="JsonException">The decrypted text is not a JSON object of the record.</exception>
+    public static T LoadJSON<T>() where T : new()
+    {
+        ISaveHost host = SaveHost.Current;
+        return LoadJSON<T>(host.Preferences, host.ApplicationIdentifier);
+    }
+
+    public static void SaveJSON<T>(T data)
+    {
+        ISaveHost host = SaveHost.Current;
+        SaveJSON(data, host.Preferences, host.ApplicationIdentifier);
+    }
+
+    /// <summary>Erases every key of the app's preferences store, not only the record's.</summary>
+    public static void DeleteJSON() => DeleteJSON(SaveHost.Current.Preferences);
+
+    /// <inheritdoc cref="LoadJSON{T}()"/>
+    public static T LoadJSON<T>(ISaveStore store, string key) where T : new()
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(key);
+        if (!store.HasKey(key))
+        {
+            return new T();
+        }
+
+        return FromJson<T>(EncryptionHelper.Decrypt(store.GetString(key)));
+    }
+
+    /// <summary>Stores <paramref name="data"/> under <paramref name="key"/> and writes the store to disk.</summary>
+    public static void SaveJSON<T>(T data, ISaveStore store, string key)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(key);
+        store.SetString(key, EncryptionHelper.Encrypt(ToJson(data)));
+        store.Save();
+    }
+
+    public static void DeleteJSON(ISaveStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        store.DeleteAll();
+    }
+
+    /// <summary>The compact stored JSON form of a record.</summary>
+    public static string ToJson<T>(T data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return JsonSerializer.Serialize(data, TypeInfo<T>());
+    }
+
+    /// <summary>A record from its JSON form: present keys set, missing ones left as constructed, unknown ignored.</summary>
+    /// <exception cref="JsonException">The text is not a JSON object of the record.</exception>
+    public static T FromJson<T>(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        return JsonSerializer.Deserialize(json, TypeInfo<T>())
+            ?? throw new JsonException("The save text holds null instead of a record.");
+    }
+
+    private static JsonTypeInfo<T> TypeInfo<T>() =>
+        SaveJsonContext.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>
+        ?? throw new NotSupportedException($"{typeof(T).Name} is not a storable record type.");
+}
