@@ -227,7 +227,7 @@ public class LifecycleTests
         var scene = Fixture.SceneWith(journal, "a", "b");
         var host = Fixture.Host();
         var errors = new List<string>();
-        host.Engine.Log.Logged += (severity, text) => { if (severity >= Diagnostics.LogSeverity.Error) errors.Add(text); };
+        host.Engine.Log.Logged += (severity, text) => { if (severity >= Tilvo.Engine.Diagnostics.LogSeverity.Error) errors.Add(text); };
         host.Engine.Scenes.LoadNow(scene);
         scene.Roots[0].GetComponent<Recorder>()!.OnFrameAction = _ => throw new InvalidOperationException("boom");
         host.Step();

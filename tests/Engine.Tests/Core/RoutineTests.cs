@@ -169,7 +169,7 @@ public class RoutineTests
     {
         var (host, runner, journal) = Setup();
         var errors = new List<string>();
-        host.Engine.Log.Logged += (severity, text) => { if (severity >= Diagnostics.LogSeverity.Error) errors.Add(text); };
+        host.Engine.Log.Logged += (severity, text) => { if (severity >= Tilvo.Engine.Diagnostics.LogSeverity.Error) errors.Add(text); };
         runner.SceneObject.SetActive(false);
         var handle = runner.StartRoutine(runner.Ticks(2));
         Assert.False(handle.IsRunning);
@@ -182,7 +182,7 @@ public class RoutineTests
     {
         var (host, runner, journal) = Setup();
         var errors = new List<string>();
-        host.Engine.Log.Logged += (severity, text) => { if (severity >= Diagnostics.LogSeverity.Error) errors.Add(text); };
+        host.Engine.Log.Logged += (severity, text) => { if (severity >= Tilvo.Engine.Diagnostics.LogSeverity.Error) errors.Add(text); };
         var bad = runner.StartRoutine(runner.Throws());
         var good = runner.StartRoutine(runner.Ticks(3));
         host.Step(4);

@@ -1,0 +1,50 @@
+using System.Buffers;
+
+namespace Tilvo.Engine.Events;
+
+/// <summary>
+/// Storage for a parameterless event. Unlike a plain multicast delegate, adding and removing handlers allocate nothing
+/// once the list has grown, so code that subscribes on every run stays allocation-free. Handlers run in subscription
+/// order; the set is taken when a raise begins, so handlers may subscribe or unsubscribe during it.
+/// </summary>
+public sealed class HandlerList
+{
+    private static readonly Action s_empty = static () => { };
+
+    private readonly List<Action> _handlers = new(4) { s_empty };
+
+    public int Count => _handlers.Count;
+
+    public void Add(Action? handler)
+    {
+        if (handler is not null)
+            _handlers.Add(handler);
+    }
+
+    /// <summary>Removes the latest subscription equal to the handler (same object and method); absent handlers are ignored.</summary>
+    public void Remove(Action? handler)
+    {
+        if (handler is null)
+            return;
+        int i = _handlers.LastIndexOf(handler);
+        if (i >= 0)
+            _handlers.RemoveAt(i);
+    }
+
+    public void Raise()
+    {
+        int n = _handlers.Count;
+        var snapshot = ArrayPool<Action>.Shared.Rent(n);
+        _handlers.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < n; i++)
+                snapshot[i]();
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            ArrayPool<Action>.Shared.Return(snapshot);
+        }
+    }
+}
