@@ -1,0 +1,29 @@
+namespace Tilvo.Desktop.Cli;
+
+/// <summary>What one start of the game was asked to do. Null means "not given".</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>Exit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG written from the last frame before exiting.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>Folder for preferences and saves instead of the per-user default.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Scene to start in instead of the start-up scene.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>No window: fixed 1/60 s steps for <see cref="Frames"/> frames.</summary>
+    public bool Headless { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public PathKind Path { get; init; } = PathKind.Classic;
+
+    /// <summary>Print the decoded save record and exit.</summary>
+    public bool PrintSave { get; init; }
+}

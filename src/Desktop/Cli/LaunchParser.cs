@@ -1,0 +1,223 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Tilvo.Desktop.Cli;
+
+/// <summary>
+/// Turns the process arguments into <see cref="LaunchOptions"/> without touching the console, the file
+/// system or the process, so every form can be checked in a test.
+/// </summary>
+public static class LaunchParser
+{
+    /// <summary>Exit code for an unknown option or a bad value.</summary>
+    public const int UsageExitCode = 2;
+
+    public static LaunchParseOutcome Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var cli = new Definition();
+
+        // An argument starting with '@' must stay an argument: a game has no use for response files,
+        // and reading one would let the command line pull in arbitrary files.
+        ParseResult result = cli.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+
+        // Help and version are the library's own actions; everything else is ours to run.
+        if (result.Action is not null and not ParseErrorAction)
+            return RunBuiltIn(result);
+
+        var problems = new List<string>();
+        foreach (ParseError e in result.Errors)
+            problems.Add(e.Message);
+        // The tokenizer sets a leading "[word]" aside as a directive even with none defined; it is not ours.
+        foreach (Token t in result.Tokens)
+        {
+            if (t.Type == TokenType.Directive)
+                problems.Add($"Unrecognized argument '{t.Value}'.");
+        }
+        if (problems.Count > 0)
+            return UsageError(problems.ToArray());
+
+        var options = new LaunchOptions
+        {
+            Frames = result.GetValue(cli.Frames),
+            ScreenshotPath = result.GetValue(cli.Screenshot),
+            Seed = result.GetValue(cli.Seed),
+            DataDir = result.GetValue(cli.DataDir),
+            Scene = result.GetValue(cli.Scene),
+            Headless = result.GetValue(cli.Headless),
+            Autoplay = result.GetValue(cli.Autoplay),
+            Path = result.GetValue(cli.Path),
+            PrintSave = result.GetValue(cli.PrintSave),
+        };
+
+        string? conflict = FindConflict(options);
+        return conflict is null ? LaunchParseOutcome.Run(options) : UsageError(conflict);
+    }
+
+    private static string? FindConflict(LaunchOptions o)
+    {
+        if (o.PrintSave)
+            return null;
+        // Without a frame limit a headless run would never end and never print its summary.
+        if (o.Headless && o.Frames is null)
+            return "--headless needs --frames N: a run without a window must know when to stop.";
+        if (o.Headless && o.ScreenshotPath is not null)
+            return "--screenshot needs a window and cannot be combined with --headless.";
+        return null;
+    }
+
+    private static LaunchParseOutcome RunBuiltIn(ParseResult result)
+    {
+        var output = new StringWriter(CultureInfo.InvariantCulture);
+        var error = new StringWriter(CultureInfo.InvariantCulture);
+        int code = result.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+        return LaunchParseOutcome.Exit(code, output.ToString(), error.ToString());
+    }
+
+    private static LaunchParseOutcome UsageError(params string[] problems)
+    {
+        var text = new StringWriter(CultureInfo.InvariantCulture);
+        foreach (string p in problems)
+            text.WriteLine("error: " + p);
+        text.WriteLine("Run with --help to see the options.");
+        return LaunchParseOutcome.Exit(UsageExitCode, "", text.ToString());
+    }
+
+    /// <summary>The option set, built per parse so no state is shared between calls.</summary>
+    private sealed class Definition
+    {
+        public readonly Option<int?> Frames = new("--frames")
+        {
+            Description = "Exit after N frames (N >= 1).",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--frames", minimum: 1),
+        };
+
+        public readonly Option<string?> Screenshot = new("--screenshot")
+        {
+            Description = "Write a PNG of the last frame to PATH, then exit.",
+            HelpName = "PATH",
+        };
+
+        public readonly Option<int?> Seed = new("--seed")
+        {
+            Description = "Seed for the random numbers, so a run can be repeated.",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--seed", minimum: int.MinValue),
+        };
+
+        public readonly Option<string?> DataDir = new("--data-dir")
+        {
+            Description = "Keep preferences and the save in DIR.",
+            HelpName = "DIR",
+        };
+
+        public readonly Option<string?> Scene = new("--scene")
+        {
+            Description = "Scene to start in.",
+            HelpName = "NAME",
+        };
+
+        public readonly Option<bool> Headless = new("--headless")
+        {
+            Description = "Run without a window at a fixed 1/60 s step for --frames frames.",
+        };
+
+        public readonly Option<bool> Autoplay = new("--autoplay")
+        {
+            Description = "Let the built-in player play.",
+        };
+
+        public readonly Option<PathKind> Path = new("--path")
+        {
+            Description = "Path generator: classic (default) or open.",
+            HelpName = "classic|open",
+            CustomParser = ParsePath,
+        };
+
+        public readonly Option<bool> PrintSave = new("--print-save")
+        {
+            Description = "Print the stored save record as JSON and exit.",
+        };
+
+        public readonly RootCommand Root = new("Tilvo, a one-touch arcade game.");
+
+        public Definition()
+        {
+            // Bracketed directives would print completion data instead of starting the game.
+            Root.Directives.Clear();
+            Screenshot.Validators.Add(ValidateScreenshot);
+            DataDir.Validators.Add(r => ValidatePath(r, "--data-dir"));
+            Scene.Validators.Add(r => ValidateNotBlank(r, "--scene"));
+
+            Root.Options.Add(Frames);
+            Root.Options.Add(Screenshot);
+            Root.Options.Add(Seed);
+            Root.Options.Add(DataDir);
+            Root.Options.Add(Scene);
+            Root.Options.Add(Headless);
+            Root.Options.Add(Autoplay);
+            Root.Options.Add(Path);
+            Root.Options.Add(PrintSave);
+        }
+    }
+
+    private static int? ParseInt(ArgumentResult r, string name, int minimum)
+    {
+        string text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        {
+            r.AddError($"{name} expects a whole number, got '{text}'.");
+            return null;
+        }
+        if (value < minimum)
+        {
+            r.AddError($"{name} must be at least {minimum}, got {value}.");
+            return null;
+        }
+        return value;
+    }
+
+    private static PathKind ParsePath(ArgumentResult r)
+    {
+        string text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (string.Equals(text, "classic", StringComparison.OrdinalIgnoreCase))
+            return PathKind.Classic;
+        if (string.Equals(text, "open", StringComparison.OrdinalIgnoreCase))
+            return PathKind.Open;
+        r.AddError($"--path expects 'classic' or 'open', got '{text}'.");
+        return PathKind.Classic;
+    }
+
+    private static void ValidateScreenshot(OptionResult r)
+    {
+        if (!ValidatePath(r, "--screenshot"))
+            return;
+        string path = r.Tokens[0].Value;
+        if (!string.Equals(System.IO.Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
+            r.AddError($"--screenshot writes a PNG, so PATH must end in .png, got '{path}'.");
+    }
+
+    private static bool ValidatePath(OptionResult r, string name)
+    {
+        if (!ValidateNotBlank(r, name))
+            return false;
+        string path = r.Tokens[0].Value;
+        if (path.AsSpan().IndexOfAny(System.IO.Path.GetInvalidPathChars()) >= 0)
+        {
+            r.AddError($"{name} got a path with characters no file system accepts.");
+            return false;
+        }
+        return true;
+    }
+
+    private static bool ValidateNotBlank(OptionResult r, string name)
+    {
+        if (r.Tokens.Count == 1 && !string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+            return true;
+        r.AddError($"{name} needs a non-empty value.");
+        return false;
+    }
+}

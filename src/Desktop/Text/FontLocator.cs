@@ -1,0 +1,101 @@
+namespace Tilvo.Desktop.Text;
+
+/// <summary>
+/// Finds a TrueType font on the machine. No font file ships with the game, so the UI font comes from
+/// the system; bold faces come first because they read better over the playfield.
+/// </summary>
+public static class FontLocator
+{
+    /// <summary>Environment variable naming a font file to use instead of the system chain.</summary>
+    public const string OverrideVariable = "TILVO_FONT";
+
+    private static readonly string[] LinuxFonts =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation2/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/liberation-sans/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/google-noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
+        "/usr/share/fonts/gnu-free/FreeSansBold.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation2/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSans.ttf",
+    ];
+
+    private static readonly string[] WindowsFontFiles = ["segoeuib.ttf", "arialbd.ttf", "segoeui.ttf", "arial.ttf"];
+
+    private static readonly string[] MacFonts =
+    [
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "/Library/Fonts/Arial.ttf",
+    ];
+
+    /// <summary>Looks at <see cref="OverrideVariable"/> first, then this system's usual places.</summary>
+    public static FontLookup Locate() =>
+        Locate(Environment.GetEnvironmentVariable(OverrideVariable), SystemCandidates());
+
+    /// <summary>
+    /// The override wins when it names a usable file; otherwise the first usable candidate, in order.
+    /// A file counts as usable when it exists and is not empty.
+    /// </summary>
+    public static FontLookup Locate(string? overridePath, IReadOnlyList<string> candidates)
+    {
+        ArgumentNullException.ThrowIfNull(candidates);
+        string? warning = null;
+        if (!string.IsNullOrWhiteSpace(overridePath))
+        {
+            if (IsUsable(overridePath))
+                return new FontLookup(overridePath, FromOverride: true, Warning: null);
+            warning = $"{OverrideVariable} names '{overridePath}', which is missing or empty; using the system fonts.";
+        }
+
+        foreach (string path in candidates)
+        {
+            if (IsUsable(path))
+                return new FontLookup(path, FromOverride: false, warning);
+        }
+        return new FontLookup(null, FromOverride: false, warning);
+    }
+
+    /// <summary>Where this operating system usually keeps a suitable font, best first.</summary>
+    public static IReadOnlyList<string> SystemCandidates()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            string dir = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+            if (dir.Length == 0)
+                dir = @"C:\Windows\Fonts";
+            var list = new string[WindowsFontFiles.Length];
+            for (int i = 0; i < list.Length; i++)
+                list[i] = Path.Combine(dir, WindowsFontFiles[i]);
+            return list;
+        }
+        if (OperatingSystem.IsMacOS())
+            return MacFonts;
+        return LinuxFonts;
+    }
+
+    private static bool IsUsable(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists && info.Length > 0;
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using Tilvo.Desktop.Cli;
+
+namespace Tilvo.Desktop.Tests.Cli;
+
+public sealed class LaunchParserTests
+{
+    public static TheoryData<string[], LaunchOptions> ValidForms => new()
+    {
+        { [], new LaunchOptions() },
+        { ["--frames", "1"], new LaunchOptions { Frames = 1 } },
+        { ["--frames=900", "--screenshot", "out/run.png", "--autoplay"],
+            new LaunchOptions { Frames = 900, ScreenshotPath = "out/run.png", Autoplay = true } },
+        { ["--headless", "--autoplay", "--frames", "216000", "--seed", "-7", "--path", "open"],
+            new LaunchOptions { Headless = true, Autoplay = true, Frames = 216000, Seed = -7, Path = PathKind.Open } },
+        { ["--path", "classic", "--seed", "2147483647"], new LaunchOptions { Path = PathKind.Classic, Seed = int.MaxValue } },
+        { ["--path", "OPEN"], new LaunchOptions { Path = PathKind.Open } },
+        { ["--data-dir", "/tmp/a dir", "--scene", "Game", "--screenshot", "SHOT.PNG"],
+            new LaunchOptions { DataDir = "/tmp/a dir", Scene = "Game", ScreenshotPath = "SHOT.PNG" } },
+        // Printing the save opens no window and runs no frames, so the headless rules do not apply.
+        { ["--print-save", "--headless"], new LaunchOptions { PrintSave = true, Headless = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValidForms))]
+    public void Valid_command_lines_give_the_options_to_run_with(string[] args, LaunchOptions expected)
+    {
+        LaunchParseOutcome outcome = LaunchParser.Parse(args);
+
+        Assert.Equal("", outcome.Error);
+        Assert.Equal(0, outcome.ExitCode);
+        Assert.Equal(expected, outcome.Options);
+    }
+
+    [Theory]
+    [InlineData("'--bogus'", "--bogus")]
+    [InlineData("'-x'", "-x")]
+    [InlineData("'extra'", "--frames", "3", "extra")]
+    [InlineData("'x'", "--frames", "x")]
+    [InlineData("at least 1", "--frames", "0")]
+    [InlineData("at least 1", "--frames", "-5")]
+    [InlineData("'1.5'", "--frames", "1.5")]
+    [InlineData("'99999999999'", "--frames", "99999999999")]
+    [InlineData("--frames", "--frames")]
+    [InlineData("--frames", "--frames", "--autoplay")]
+    [InlineData("single argument", "--frames", "1", "--frames", "2")]
+    [InlineData("'abc'", "--seed", "abc")]
+    [InlineData("'sideways'", "--path", "sideways")]
+    [InlineData("--path", "--path")]
+    [InlineData(".png", "--screenshot", "shot.jpg")]
+    [InlineData(".png", "--screenshot", "shots/")]
+    [InlineData("--screenshot", "--screenshot", "")]
+    [InlineData("--scene", "--scene", "  ")]
+    [InlineData("--data-dir", "--data-dir", "")]
+    [InlineData("--frames N", "--headless")]
+    [InlineData("--headless", "--headless", "--frames", "2", "--screenshot", "a.png")]
+    [InlineData("'[suggest]'", "[suggest]")]
+    public void Bad_command_lines_exit_with_2_and_say_what_is_wrong(string expectedInMessage, params string[] args)
+    {
+        LaunchParseOutcome outcome = LaunchParser.Parse(args);
+
+        Assert.Null(outcome.Options);
+        Assert.Equal(LaunchParser.UsageExitCode, outcome.ExitCode);
+        Assert.Equal("", outcome.Output);
+        Assert.Contains(expectedInMessage, outcome.Error, StringComparison.Ordinal);
+        Assert.Contains("--help", outcome.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_problem_is_reported_not_just_the_first()
+    {
+        LaunchParseOutcome outcome = LaunchParser.Parse(["--frames", "0", "--path", "sideways", "--bogus"]);
+
+        Assert.Contains("--frames", outcome.Error, StringComparison.Ordinal);
+        Assert.Contains("sideways", outcome.Error, StringComparison.Ordinal);
+        Assert.Contains("--bogus", outcome.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_argument_naming_a_file_with_at_is_not_read_as_more_arguments()
+    {
+        string file = Path.Combine(Path.GetTempPath(), $"tilvo-args-{Guid.NewGuid():N}.rsp");
+        File.WriteAllText(file, "--frames\n5\n");
+        try
+        {
+            LaunchParseOutcome outcome = LaunchParser.Parse(["@" + file]);
+
+            Assert.Null(outcome.Options);
+            Assert.Equal(LaunchParser.UsageExitCode, outcome.ExitCode);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames", "--help")]
+    [InlineData("--path", "-h")]
+    [InlineData(".", "--version")]
+    public void Help_and_version_print_to_standard_output_and_exit_0(string expectedInOutput, string arg)
+    {
+        LaunchParseOutcome outcome = LaunchParser.Parse([arg]);
+
+        Assert.Null(outcome.Options);
+        Assert.Equal(0, outcome.ExitCode);
+        Assert.Equal("", outcome.Error);
+        Assert.Contains(expectedInOutput, outcome.Output, StringComparison.Ordinal);
+    }
+}
