@@ -1,3 +1,4 @@
+using Tilvo.Engine.Audio;
 using Tilvo.Engine.Diagnostics;
 using Tilvo.Engine.Input;
 using Tilvo.Engine.Randomness;
@@ -48,6 +49,7 @@ public sealed class GameEngine
     public Preferences Preferences { get; }
     public Application Application { get; }
     public SceneManager Scenes { get; }
+    public AudioSystem Audio => field ??= new AudioSystem(Time, Log);
 
     public bool HasQuit { get; private set; }
 

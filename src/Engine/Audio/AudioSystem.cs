@@ -1,0 +1,116 @@
+using Tilvo.Engine.Diagnostics;
+
+namespace Tilvo.Engine.Audio;
+
+/// <summary>
+/// The engine's audio: the global pause flag and the output that sources play through. Headless, the output is a
+/// <see cref="RecordingAudioOutput"/>; a host with a sound device installs its own with <see cref="SetOutput"/>.
+/// </summary>
+public sealed class AudioSystem
+{
+    private readonly Time _time;
+    private readonly Log _log;
+    // Voices that may still sound, so replacing the output can silence them.
+    private readonly List<VoiceHandle> _live = new();
+    private IAudioOutput _output;
+    private int _generation = 1;
+    private bool _paused;
+    private int _updatedFrame = -1;
+
+    internal AudioSystem(Time time, Log log)
+    {
+        _time = time;
+        _log = log;
+        _output = new RecordingAudioOutput(time);
+    }
+
+    public IAudioOutput Output => _output;
+
+    /// <summary>The output when it is the headless recorder, else null.</summary>
+    public RecordingAudioOutput? Recording => _output as RecordingAudioOutput;
+
+    /// <summary>
+    /// Pauses all output. Held voices keep their place and go on when the flag is cleared; one-shots asked for while
+    /// it is set are dropped, not queued, so unpausing never bursts a backlog of sounds at once.
+    /// </summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value)
+                return;
+            _paused = value;
+            _output.SetPaused(value);
+        }
+    }
+
+    /// <summary>Replaces the output. Voices on the old one are stopped; the pause flag carries over.</summary>
+    public void SetOutput(IAudioOutput output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        if (ReferenceEquals(output, _output))
+            return;
+        for (int i = 0; i < _live.Count; i++)
+            _output.Stop(_live[i].Id);
+        _live.Clear();
+        _generation++;
+        _output = output;
+        output.SetPaused(_paused);
+        _log.Info($"Audio output: {output.GetType().Name}.");
+    }
+
+    /// <summary>Lets the output do its per-frame housekeeping; runs at most once per engine frame, whoever calls it.</summary>
+    public void Update()
+    {
+        if (_updatedFrame == _time.FrameCount)
+            return;
+        _updatedFrame = _time.FrameCount;
+        _output.Update();
+    }
+
+    internal VoiceHandle Request(AudioClip clip, float volume, bool loop, bool oneShot, AudioDrop drop)
+    {
+        if (drop == AudioDrop.None && oneShot && _paused)
+            drop = AudioDrop.Paused;
+        _output.NoteRequest(new AudioRecord(clip.Name, volume, _time.FrameCount, loop, drop));
+        if (drop != AudioDrop.None)
+            return VoiceHandle.None;
+        int id = _output.Play(clip, volume, loop);
+        if (id <= 0)
+            return VoiceHandle.None;
+        var handle = new VoiceHandle(id, _generation);
+        ForgetEnded();
+        _live.Add(handle);
+        return handle;
+    }
+
+    internal bool IsPlaying(VoiceHandle voice) =>
+        !voice.IsNone && voice.Generation == _generation && _output.IsPlaying(voice.Id);
+
+    internal void Stop(VoiceHandle voice)
+    {
+        if (voice.IsNone || voice.Generation != _generation)
+            return;
+        _output.Stop(voice.Id);
+        int i = _live.IndexOf(voice);
+        if (i >= 0)
+            RemoveAt(i);
+    }
+
+    private void ForgetEnded()
+    {
+        for (int i = _live.Count - 1; i >= 0; i--)
+        {
+            if (!_output.IsPlaying(_live[i].Id))
+                RemoveAt(i);
+        }
+    }
+
+    private void RemoveAt(int i)
+    {
+        int last = _live.Count - 1;
+        _live[i] = _live[last];
+        _live.RemoveAt(last);
+    }
+}

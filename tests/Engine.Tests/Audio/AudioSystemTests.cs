@@ -1,0 +1,88 @@
+using Tilvo.Engine.Audio;
+
+namespace Tilvo.Engine.Tests.Audio;
+
+public sealed class AudioSystemTests
+{
+    private static readonly AudioClip Hum = AudioFixture.Clip("hum", 0.5f);
+
+    [Fact]
+    public void Headless_audio_starts_unpaused_on_the_recorder()
+    {
+        var f = new AudioFixture();
+        Assert.False(f.Audio.Paused);
+        Assert.IsType<RecordingAudioOutput>(f.Audio.Output);
+        Assert.Same(f.Audio.Output, f.Audio.Recording);
+    }
+
+    [Fact]
+    public void Replacing_the_output_silences_the_old_one_carries_the_pause_and_old_voices_match_nothing_new()
+    {
+        var f = new AudioFixture();
+        f.Source.Clip = Hum;
+        f.Source.Loop = true;
+        f.Source.Play();
+        var recorder = f.Output;
+        f.Audio.Paused = true;
+
+        var fake = new FakeOutput();
+        f.Audio.SetOutput(fake);
+        fake.Playing.Add(1); // same id as the recorder's voice, but a different output
+
+        Assert.Equal(0, recorder.PlayingCount);
+        Assert.Equal(["paused True"], fake.Calls);
+        Assert.False(f.Source.IsPlaying);
+        Assert.Null(f.Audio.Recording);
+
+        f.Source.Stop(); // the stale voice is not stopped on the new output
+        Assert.Equal(["paused True"], fake.Calls);
+    }
+
+    [Fact]
+    public void The_pause_flag_reaches_the_output_only_when_it_changes()
+    {
+        var f = new AudioFixture();
+        var fake = new FakeOutput();
+        f.Audio.SetOutput(fake);
+        f.Audio.Paused = true;
+        f.Audio.Paused = true;
+        f.Audio.Paused = false;
+
+        Assert.Equal(["paused False", "paused True", "paused False"], fake.Calls);
+    }
+
+    [Fact]
+    public void The_output_gets_its_housekeeping_once_per_frame_however_many_sources_there_are()
+    {
+        var f = new AudioFixture();
+        var fake = new FakeOutput();
+        f.Audio.SetOutput(fake);
+        f.Host.Engine.CreateObject("second").AddComponent<AudioSource>();
+        f.Host.Engine.CreateObject("third").AddComponent<AudioSource>();
+        f.Step(5);
+        f.Audio.Update(); // a host calling it too changes nothing
+
+        Assert.Equal(5, fake.Updates);
+    }
+
+    [Fact]
+    public void A_voice_the_output_cannot_start_leaves_the_source_not_playing()
+    {
+        var f = new AudioFixture();
+        f.Audio.SetOutput(new SilentOutput());
+        f.Source.Clip = Hum;
+        f.Source.Play();
+        f.Source.PlayOneShot(Hum);
+
+        Assert.False(f.Source.IsPlaying);
+        Assert.Equal(0, f.Source.OneShotsPlaying);
+    }
+
+    private sealed class SilentOutput : IAudioOutput
+    {
+        public int Play(AudioClip clip, float volume, bool loop) => 0;
+        public void Stop(int voice) => throw new InvalidOperationException("nothing was started");
+        public void SetPaused(bool paused) { }
+        public bool IsPlaying(int voice) => throw new InvalidOperationException("nothing was started");
+    }
+}
