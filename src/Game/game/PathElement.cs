@@ -1,0 +1,124 @@
+using Oskel.Utils;
+using Tilvo.Engine;
+
+namespace Oskel.Games.Tilvo;
+
+/// <summary>
+/// One floor tile. <see cref="IsActive"/> is the logical state and runs ahead of what is seen: the tile appears and
+/// disappears after small random delays, so a freshly laid stretch pops in tile by tile.
+/// </summary>
+public sealed class PathElement : Behaviour
+{
+    private const float MaxAppearDelay = 0.15f;
+    private const float MaxDisappearDelay = 0.25f;
+    private const float MaxSink = 0.1f;
+
+    public bool IsActive { get; private set; }
+    private Action? _onFinishedAction;
+    [SerializeField] private SceneObject? _gemGameObject;
+    [SerializeField] private SceneObject? _obstacleGameObject;
+    [SerializeField] private List<SceneObject> _obstacles = [];
+    [SerializeField] private TweenerAnimator? _animator;
+    private bool _hasGem;
+    private bool _hasObstacle;
+
+    private readonly Action _onExitFinished;
+    private readonly Action _onGemPicked;
+
+    public PathElement()
+    {
+        _onExitFinished = OnExitFinished;
+        _onGemPicked = OnGemPicked;
+    }
+
+    /// <summary>True from <see cref="Activate"/> with a gem until the next activation, picked up or not.</summary>
+    public bool HasGem => _hasGem;
+
+    private TweenerAnimator Animator => _animator
+        ?? throw new InvalidOperationException($"Tile '{Name}' has no animator set in the scene.");
+
+    protected override void OnCreate() => IsActive = true;
+
+    // Each showing sinks the tile a little below the path plane for an uneven floor.
+    protected override void OnEnabled()
+    {
+        var position = Transform.LocalPosition;
+        Transform.LocalPosition = position with { Y = position.Y + Engine.Random.Range(-MaxSink, 0f) };
+    }
+
+    public void Activate(bool hasGem, bool hasObstacle)
+    {
+        IsActive = true;
+        _hasGem = hasGem;
+        _hasObstacle = hasObstacle;
+        CancelInvoke();
+        Invoke(nameof(ActivateDelayed), Engine.Random.Range(0f, MaxAppearDelay));
+    }
+
+    /// <summary>
+    /// Takes the tile out of the path; <paramref name="onFinishedAction"/> runs once the tile is hidden. A tile that
+    /// is already out of the path ignores the call, so its callback runs once.
+    /// </summary>
+    public void Deactivate(bool animate, Action? onFinishedAction)
+    {
+        if (!IsActive)
+            return;
+        _onFinishedAction = onFinishedAction;
+        IsActive = false;
+        // Also when hiding at once: an appearance still pending would show a tile that is out of the path.
+        CancelInvoke();
+        if (animate)
+        {
+            Invoke(nameof(DeactivateDelayed), Engine.Random.Range(0f, MaxDisappearDelay));
+            return;
+        }
+        SceneObject.SetActive(false);
+        _onFinishedAction?.Invoke();
+    }
+
+    public void HideGem()
+    {
+        if (_hasGem)
+            Animator.Play(TweenerTags.CUSTOM_1, _onGemPicked);
+    }
+
+    private void ActivateDelayed()
+    {
+        SceneObject.SetActive(true);
+        var animator = Animator;
+        animator.Stop();
+        animator.Play(TweenerTags.CUSTOM_ENTER, null);
+        Required(_gemGameObject, nameof(_gemGameObject)).SetActive(_hasGem);
+        Required(_obstacleGameObject, nameof(_obstacleGameObject)).SetActive(_hasObstacle);
+        if (_hasObstacle)
+            ShowOneObstacle();
+        animator.Reset(TweenerTags.CUSTOM_1);
+        animator.Reset(TweenerTags.CUSTOM_2);
+    }
+
+    private void ShowOneObstacle()
+    {
+        if (_obstacles.Count == 0)
+        {
+            Engine.Log.Error($"Tile '{Name}' carries an obstacle but has no obstacle variants set in the scene.");
+            return;
+        }
+        int shown = Engine.Random.Range(0, _obstacles.Count);
+        for (int i = 0; i < _obstacles.Count; i++)
+            _obstacles[i].SetActive(i == shown);
+    }
+
+    private void DeactivateDelayed() => Animator.Play(TweenerTags.CUSTOM_EXIT, _onExitFinished);
+
+    private void OnExitFinished()
+    {
+        Animator.Reset(TweenerTags.CUSTOM_EXIT);
+        SceneObject.SetActive(false);
+        _onFinishedAction?.Invoke();
+    }
+
+    private void OnGemPicked() => Required(_gemGameObject, nameof(_gemGameObject)).SetActive(false);
+
+    private SceneObject Required(SceneObject? value, string field) => value
+        ?? throw new InvalidOperationException($"Tile '{Name}' has no {field} set in the scene.");
+}

@@ -1,0 +1,6 @@
+namespace Oskel.Utils;
+
+public enum Easing
+{
+    Linear = 0,
+}

@@ -1,0 +1,231 @@
+using System.Security.Cryptography;
+using Oskel.Games.Tilvo;
+using Oskel.Utils;
+using Tilvo.Engine;
+
+namespace Tilvo.Game.Tests.Progress;
+
+public class SaveDataManagerTests
+{
+    private static string Key(GameFixture f) => f.Engine.Application.Identifier;
+
+    private static string? Stored(GameFixture f) =>
+        f.Engine.Preferences.HasKey(Key(f)) ? f.Engine.Preferences.GetString(Key(f)) : null;
+
+    private static SaveData StoredRecord(GameFixture f) =>
+        JsonSerialization.FromJson<SaveData>(EncryptionHelper.Decrypt(Stored(f)!));
+
+    [Fact]
+    public void A_first_start_has_a_new_record_with_the_first_hero_owned_and_stores_nothing()
+    {
+        var f = new GameFixture().Heroes(3).Load();
+
+        Assert.Equal(0, f.Manager.HighestScore);
+        Assert.Equal(0, f.Manager.Gems);
+        Assert.Equal(0, f.Manager.CurrentHero);
+        Assert.False(f.Manager.AudioMuted);
+        Assert.Equal([true, false, false], f.Manager.BoughtHeroes);
+        Assert.Equal(0, f.Manager.DailyGemsCurrentTier);
+        Assert.Equal(0L, f.Manager.DailyGemsLastClaimDate);
+        Assert.Null(Stored(f));
+        Assert.Empty(f.Errors);
+    }
+
+    public static TheoryData<bool[]?, int, bool[]> Paddings => new()
+    {
+        { null, 2, [true, false] },
+        { [], 3, [true, false, false] },
+        { [true], 3, [true, false, false] },                  // heroes added by a later build
+        { [false, true], 4, [true, true, false, false] },     // the first hero is always owned
+        { [true, true, false, true, true], 3, [true, true, false, true, true] }, // never shortened
+        { [false], 1, [true] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Paddings))]
+    public void The_owned_list_is_padded_to_the_roster_at_the_first_frame(bool[]? stored, int heroes, bool[] expected)
+    {
+        var f = new GameFixture().Heroes(heroes);
+        JsonSerialization.SaveJSON(new SaveData { Gems = 12, BoughtHeroes = stored?.ToList() });
+        string before = Stored(f)!;
+
+        f.Load();
+
+        Assert.Equal(expected, f.Manager.BoughtHeroes);
+        Assert.Equal(12, f.Manager.Gems);
+        Assert.Equal(before, Stored(f)); // padding saves nothing
+    }
+
+    [Fact]
+    public void Bought_heroes_is_the_records_own_list()
+    {
+        var f = new GameFixture().Heroes(2).Load();
+        f.Manager.BoughtHeroes[1] = true;
+        f.Manager.Save();
+        Assert.Equal([true, true], StoredRecord(f).BoughtHeroes);
+    }
+
+    [Fact]
+    public void Every_write_of_gems_raises_the_change_even_with_the_same_value()
+    {
+        var f = new GameFixture().Heroes(1).Load();
+        var seen = new List<int>();
+        void Handler() => seen.Add(f.Manager.Gems);
+        SaveDataManager.OnGemsChange += Handler;
+        try
+        {
+            f.Manager.Gems = 5;
+            f.Manager.Gems = 5;
+            f.Manager.HighestScore = 40;
+        }
+        finally
+        {
+            SaveDataManager.OnGemsChange -= Handler;
+        }
+        f.Manager.Gems = 6;
+
+        Assert.Equal([5, 5], seen);
+    }
+
+    public enum Moment { FocusLost, FocusGained, Paused, Resumed, Quit }
+
+    [Theory]
+    [InlineData(Moment.FocusLost, true)]
+    [InlineData(Moment.Paused, true)]
+    [InlineData(Moment.Quit, true)]
+    [InlineData(Moment.FocusGained, false)]
+    [InlineData(Moment.Resumed, false)]
+    public void The_record_is_stored_only_when_the_app_loses_focus_pauses_or_quits(Moment moment, bool saves)
+    {
+        var f = new GameFixture().Heroes(2).Load();
+        f.Manager.Gems = 9;
+        f.Manager.HighestScore = 77;
+        f.Host.Step(3);
+        Assert.Null(Stored(f));
+
+        try
+        {
+            switch (moment)
+            {
+                case Moment.FocusLost: f.Engine.NotifyFocus(false); break;
+                case Moment.FocusGained: f.Engine.NotifyFocus(true); break;
+                case Moment.Paused: f.Engine.NotifyPause(true); break;
+                case Moment.Resumed: f.Engine.NotifyPause(false); break;
+                case Moment.Quit: f.Engine.Quit(); break;
+            }
+
+            if (!saves)
+            {
+                Assert.Null(Stored(f));
+                return;
+            }
+            var record = StoredRecord(f);
+            Assert.Equal(9, record.Gems);
+            Assert.Equal(77, record.HighestScore);
+            Assert.Equal([true, false], record.BoughtHeroes);
+            // The store reached its file, not only memory.
+            var reread = new Tilvo.Engine.Storage.Preferences(f.Engine.Preferences.FilePath, f.Engine.Log);
+            Assert.Equal(Stored(f), reread.GetString(Key(f)));
+        }
+        finally
+        {
+            GameFixture.ForgetDestroyed<SaveDataManager>();
+            GameFixture.ForgetDestroyed<PlayerSelection>();
+        }
+    }
+
+    [Fact]
+    public void Losing_focus_then_pausing_stores_the_same_text_twice()
+    {
+        var f = new GameFixture().Heroes(2).Load();
+        f.Manager.Gems = 3;
+        f.Engine.NotifyFocus(false);
+        string first = Stored(f)!;
+        f.Engine.Preferences.DeleteKey(Key(f));
+
+        f.Engine.NotifyPause(true);
+
+        Assert.Equal(first, Stored(f));
+    }
+
+    [Fact]
+    public void A_record_stored_and_loaded_by_the_next_start_keeps_every_field()
+    {
+        var first = new GameFixture().Heroes(3).Load();
+        first.Manager.HighestScore = 310;
+        first.Manager.Gems = 44;
+        first.Manager.CurrentHero = 2;
+        first.Manager.AudioMuted = true;
+        first.Manager.BoughtHeroes[2] = true;
+        first.Manager.DailyGemsCurrentTier = 5;
+        first.Manager.DailyGemsLastClaimDate = 133_600_000_000_000_000;
+        first.Manager.Save();
+
+        var next = new GameFixture().Heroes(3);
+        next.Engine.Preferences.SetString(Key(next), Stored(first)!);
+        next.Load();
+
+        Assert.Equal(310, next.Manager.HighestScore);
+        Assert.Equal(44, next.Manager.Gems);
+        Assert.Equal(2, next.Manager.CurrentHero);
+        Assert.True(next.Manager.AudioMuted);
+        Assert.Equal([true, false, true], next.Manager.BoughtHeroes);
+        Assert.Equal(5, next.Manager.DailyGemsCurrentTier);
+        Assert.Equal(133_600_000_000_000_000, next.Manager.DailyGemsLastClaimDate);
+    }
+
+    public static TheoryData<string, string> Damages => new()
+    {
+        { "not Base64", "%%% not a record %%%" },
+        { "cut short", Convert.ToBase64String(RandomNumberGenerator.GetBytes(16))[..20] },
+        { "wrong key", Convert.ToBase64String(RandomNumberGenerator.GetBytes(48)) },
+        { "not JSON", EncryptionHelper.Encrypt("Gems=12") },
+        { "not an object", EncryptionHelper.Encrypt("[1,2,3]") },
+        { "wrong type", EncryptionHelper.Encrypt("{\"Gems\":\"many\"}") },
+        { "empty", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_record_is_kept_aside_and_the_game_starts_with_a_new_one(string damage, string text)
+    {
+        var f = new GameFixture().Heroes(2);
+        f.Engine.Preferences.SetString(Key(f), text);
+
+        f.Load();
+        f.Host.Step(2);
+
+        Assert.Equal(0, f.Manager.Gems);
+        Assert.Equal([true, false], f.Manager.BoughtHeroes);
+        Assert.True(f.Selection.CurrentPlayer.SceneObject.ActiveSelf, damage);
+        string aside = Key(f) + SaveDataManager.UnreadableKeySuffix;
+        Assert.Equal(text, f.Engine.Preferences.GetString(aside));
+        var reread = new Tilvo.Engine.Storage.Preferences(f.Engine.Preferences.FilePath, f.Engine.Log);
+        Assert.Equal(text, reread.GetString(aside));
+        string error = Assert.Single(f.Errors);
+        Assert.Contains(aside, error);
+
+        // The next save replaces the damaged text with the new record; the copy stays.
+        f.Manager.Gems = 1;
+        f.Manager.Save();
+        Assert.Equal(1, StoredRecord(f).Gems);
+        Assert.Equal(text, f.Engine.Preferences.GetString(aside));
+    }
+
+    [Fact]
+    public void A_later_damage_is_kept_beside_the_earlier_copy_and_the_same_text_only_once()
+    {
+        var f = new GameFixture().Heroes(1);
+        string aside = Key(f) + SaveDataManager.UnreadableKeySuffix;
+        f.Engine.Preferences.SetString(aside, "older damage");
+        f.Engine.Preferences.SetString(Key(f), "newer damage");
+
+        f.Load();
+        f.Manager.Load();
+
+        Assert.Equal("older damage", f.Engine.Preferences.GetString(aside));
+        Assert.Equal("newer damage", f.Engine.Preferences.GetString(aside + ".2"));
+        Assert.False(f.Engine.Preferences.HasKey(aside + ".3"));
+        Assert.Equal(2, f.Errors.Count());
+    }
+}
