@@ -1,10 +1,12 @@
 using Tilvo.Engine.Audio;
 using Tilvo.Engine.Diagnostics;
 using Tilvo.Engine.Input;
+using Tilvo.Engine.Physics;
 using Tilvo.Engine.Randomness;
 using Tilvo.Engine.Routines;
 using Tilvo.Engine.Serialization;
 using Tilvo.Engine.Storage;
+using Tilvo.Engine.UI;
 
 namespace Tilvo.Engine;
 
@@ -50,6 +52,21 @@ public sealed class GameEngine
     public Application Application { get; }
     public SceneManager Scenes { get; }
     public AudioSystem Audio => field ??= new AudioSystem(Time, Log);
+    public UiSystem Ui => field ??= new UiSystem(this);
+
+    /// <summary>Made on first use (the first collider or query); from then on its step runs in the physics slot of each frame.</summary>
+    public PhysicsWorld Physics
+    {
+        get
+        {
+            if (field is null)
+            {
+                field = new PhysicsWorld(Log);
+                PhysicsStep = field.Step;
+            }
+            return field;
+        }
+    }
 
     public bool HasQuit { get; private set; }
 
@@ -58,7 +75,7 @@ public sealed class GameEngine
 
     /// <summary>
     /// One frame. The order is fixed and written only here:
-    /// input snapshot → pending first-frame steps → physics → per-frame steps → delayed calls, routines,
+    /// input snapshot → pending first-frame steps → physics → pointer events of the interface → per-frame steps → delayed calls, routines,
     /// first-frame steps of what was created this frame → pending scene loads → after-frame steps → deferred destruction.
     /// </summary>
     public void Tick(float realDeltaSeconds)
@@ -70,6 +87,7 @@ public sealed class GameEngine
         Input.BeginFrame();
         Lifecycle.DrainStarts();
         PhysicsStep?.Invoke();
+        Ui.Dispatch();
         Lifecycle.RunFramePass();
         DelayedCalls.FireDue();
         Routines.Resume();

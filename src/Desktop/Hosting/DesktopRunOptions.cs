@@ -1,0 +1,32 @@
+using Raylib_cs;
+using Tilvo.Engine;
+
+namespace Tilvo.Desktop.Hosting;
+
+/// <summary>How one windowed run goes. The defaults are the game's own window.</summary>
+public sealed record DesktopRunOptions
+{
+    /// <summary>Stop after this many frames; null runs until the window is closed or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG of the last frame, written before the run ends (folders are created).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public string Title { get; init; } = "Tilvo";
+
+    /// <summary>Multisampling where the driver offers it. Screenshot comparisons turn it off for exact pixels.</summary>
+    public bool Antialiasing { get; init; } = true;
+
+    /// <summary>Sound through the default device; silent (and logged once) where there is none.</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>Draws the UI over the 3D view each frame; gets the view in window pixels.</summary>
+    public Action<GameEngine, Rectangle>? PaintUi { get; init; }
+
+    /// <summary>Where problems that stop the run are told; the console's error stream by default.</summary>
+    public TextWriter? Errors { get; init; }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Raylib_cs;
+using Tilvo.Desktop.Rendering.Sprites;
+using Tilvo.Desktop.Text;
+using Tilvo.Engine;
+using Tilvo.Engine.Diagnostics;
+using Tilvo.Engine.UI;
+using Color = Raylib_cs.Color;
+
+namespace Tilvo.Desktop.Rendering;
+
+/// <summary>
+/// Paints the engine's interface draw list over the game view. The list is in view units; a 2D camera zooms it onto
+/// the window's view rectangle, so text and shapes are drawn at the window's own resolution and stay crisp at any
+/// size. Holds the UI font, so it is made, used and disposed on the thread that opened the window.
+/// </summary>
+public sealed class UiPainter : IDisposable
+{
+    // Glyphs are rasterised once at this size; drawing smaller goes through mipmaps.
+    private const int FontBaseSize = 96;
+
+    private readonly Font _font;
+    private readonly bool _ownsFont;
+    private bool _disposed;
+
+    public UiPainter(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        var lookup = FontLocator.Locate();
+        if (lookup.Warning is { } warning)
+            log.Warning(warning);
+        if (lookup.Path is { } path)
+        {
+            int[] glyphs = GlyphSet.All();
+            var font = Raylib.LoadFontEx(path, FontBaseSize, glyphs, glyphs.Length);
+            if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            {
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                _font = font;
+                _ownsFont = true;
+                FontPath = path;
+                log.Info($"Interface font: {path}");
+            }
+            else
+            {
+                log.Warning($"The font '{path}' could not be loaded; using the built-in font.");
+            }
+        }
+        else
+        {
+            log.Warning("No TrueType font found on this system; using the built-in font.");
+        }
+        if (!_ownsFont)
+            _font = Raylib.GetFontDefault();
+    }
+
+    /// <summary>The font file in use, or null for the built-in font.</summary>
+    public string? FontPath { get; }
+
+    /// <summary>Window pixels per view unit for a view rectangle of the window.</summary>
+    public static float ZoomFor(GameEngine engine, Rectangle viewport)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var view = engine.Ui.ViewSize;
+        return MathF.Min(viewport.Width / view.X, viewport.Height / view.Y);
+    }
+
+    /// <summary>A window point in the view units the interface uses for the pointer.</summary>
+    public static Vector2 WindowToView(GameEngine engine, Rectangle viewport, Vector2 windowPoint)
+    {
+        float zoom = ZoomFor(engine, viewport);
+        return zoom > 0 ? (windowPoint - new Vector2(viewport.X, viewport.Y)) / zoom : Vector2.Zero;
+    }
+
+    /// <summary>Builds the frame's draw list and paints it into <paramref name="viewport"/> (window pixels). Call between BeginDrawing and EndDrawing.</summary>
+    public void Paint(GameEngine engine, Rectangle viewport)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentNullException.ThrowIfNull(engine);
+        float zoom = ZoomFor(engine, viewport);
+        if (!(zoom > 0))
+            return; // minimised
+        var commands = engine.Ui.BuildDrawList().Commands;
+        if (commands.Length == 0)
+            return;
+
+        // The 3D pass may leave depth testing on; the interface is flat and always in front.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        var camera = new Camera2D { Offset = new Vector2(viewport.X, viewport.Y), Target = Vector2.Zero, Rotation = 0, Zoom = zoom };
+        Raylib.BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
+        Raylib.BeginMode2D(camera);
+        for (int i = 0; i < commands.Length; i++)
+            PaintOne(commands[i]);
+        Raylib.EndMode2D();
+        Raylib.EndScissorMode();
+    }
+
+    private void PaintOne(in UiDrawCommand command)
+    {
+        var rect = new Rectangle(command.Rect.X, command.Rect.Y, command.Rect.Width, command.Rect.Height);
+        var color = ColorConvert.ToRaylib(command.Color);
+        if (color.A == 0)
+            return;
+        switch (command.Kind)
+        {
+            case UiDrawKind.Rect:
+                SpritePainter.DrawRounded(rect, command.CornerRadius, color);
+                break;
+            case UiDrawKind.Sprite:
+                SpritePainter.Draw(command.Shape, rect, color, command.CornerRadius);
+                break;
+            case UiDrawKind.Text when command.Text is { Length: > 0 } text && command.FontSize > 0:
+                PaintText(text, rect, command.FontSize, command.Alignment, color);
+                break;
+        }
+    }
+
+    private void PaintText(string text, Rectangle rect, float size, TextAlignment alignment, Color color)
+    {
+        // The built-in bitmap font is 10 px with one pixel between letters; scaled fonts keep that proportion.
+        float spacing = _ownsFont ? 0 : size / 10f;
+        var measured = Raylib.MeasureTextEx(_font, text, size, spacing);
+        float x = alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => rect.X,
+            TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => rect.X + rect.Width - measured.X,
+            _ => rect.X + (rect.Width - measured.X) / 2,
+        };
+        float y = alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => rect.Y,
+            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => rect.Y + rect.Height - measured.Y,
+            _ => rect.Y + (rect.Height - measured.Y) / 2,
+        };
+        Raylib.DrawTextEx(_font, text, new Vector2(x, y), size, spacing, color);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        if (_ownsFont)
+            Raylib.UnloadFont(_font);
+    }
+}

@@ -1,0 +1,36 @@
+namespace Tilvo.Engine.UI;
+
+/// <summary>
+/// What the interface draws this frame, back to front. Reused every frame; it grows only when a frame draws more than
+/// any frame before.
+/// </summary>
+public sealed class UiDrawList
+{
+    private UiDrawCommand[] _commands = new UiDrawCommand[64];
+
+    public int Count { get; private set; }
+
+    public ReadOnlySpan<UiDrawCommand> Commands => _commands.AsSpan(0, Count);
+
+    public void AddRect(UiRect rect, Color color, float cornerRadius = 0) =>
+        Add(new UiDrawCommand(UiDrawKind.Rect, rect, color, CornerRadius: cornerRadius));
+
+    public void AddSprite(UiRect rect, SpriteShape shape, Color color, float cornerRadius = 0) =>
+        Add(new UiDrawCommand(UiDrawKind.Sprite, rect, color, shape, cornerRadius));
+
+    public void AddText(UiRect rect, string text, float fontSize, TextAlignment alignment, Color color) =>
+        Add(new UiDrawCommand(UiDrawKind.Text, rect, color, Text: text, FontSize: fontSize, Alignment: alignment));
+
+    public void Add(in UiDrawCommand command)
+    {
+        if (Count == _commands.Length)
+            Array.Resize(ref _commands, _commands.Length * 2);
+        _commands[Count++] = command;
+    }
+
+    internal void Clear()
+    {
+        Array.Clear(_commands, 0, Count); // drop the strings of texts that are gone
+        Count = 0;
+    }
+}

@@ -1,0 +1,307 @@
+using System.Numerics;
+
+namespace Tilvo.Engine.UI;
+
+/// <summary>
+/// The interface of a running engine: lays out the canvases, finds what the pointer is over, sends pointer events
+/// and builds the frame's draw list. Pointer positions are in view pixels, origin top left: the host maps window
+/// pixels into the view it sets with <see cref="SetViewSize"/>.
+/// </summary>
+/// <remarks>
+/// Draw order is canvas sort order, then scene order within a canvas: parents before children, earlier siblings
+/// before later ones; what draws later is on top for hits as well. A press goes to the topmost hit-target graphic's
+/// object or its nearest ancestor with an enabled pointer handler; nothing beneath it or beside it hears the press,
+/// even when no handler was found. The release goes to the pressed object wherever the pointer is; the click follows
+/// only when the release point leads to that same object.
+/// </remarks>
+public sealed class UiSystem
+{
+    public static readonly Vector2 DefaultViewSize = new(540, 960);
+
+    private readonly GameEngine _engine;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _sorted = new();
+    private readonly UiDrawList _drawList = new();
+    private Hit[] _hits = new Hit[64];
+    private int _hitCount;
+    private SceneObject? _pressTarget;
+
+    internal UiSystem(GameEngine engine) => _engine = engine;
+
+    public Vector2 ViewSize { get; private set; } = DefaultViewSize;
+
+    /// <summary>The draw list as last built by <see cref="BuildDrawList"/>.</summary>
+    public UiDrawList DrawList => _drawList;
+
+    /// <summary>The object that took the press now held, if any.</summary>
+    public SceneObject? PressTarget => _pressTarget;
+
+    /// <summary>The object whose handlers the pointer would reach now, as of the start of this frame.</summary>
+    public SceneObject? HoverTarget { get; private set; }
+
+    public void SetViewSize(float width, float height)
+    {
+        if (!(width > 0 && height > 0) || !float.IsFinite(width) || !float.IsFinite(height))
+            throw new ArgumentOutOfRangeException(nameof(width), $"A view needs a positive, finite size; got {width} x {height}.");
+        ViewSize = new Vector2(width, height);
+    }
+
+    public bool IsPressing(SceneObject obj) => ReferenceEquals(_pressTarget, obj) && _engine.Input.PointerHeld;
+
+    /// <summary>Lays out every canvas as things stand and fills <see cref="DrawList"/>. Allocates nothing once the lists have grown.</summary>
+    public UiDrawList BuildDrawList()
+    {
+        Collect(draw: true);
+        return _drawList;
+    }
+
+    /// <summary>The topmost hit-target graphic at a view point, as things stand; null over empty space.</summary>
+    public Graphic? HitTest(Vector2 point)
+    {
+        Collect(draw: false);
+        return TopmostAt(point);
+    }
+
+    /// <summary>Runs at the start of the frame pass, so every behaviour of the frame sees the pointer's effects.</summary>
+    internal void Dispatch()
+    {
+        var input = _engine.Input;
+        if (_canvases.Count == 0)
+        {
+            HoverTarget = null;
+            if (input.PointerReleased)
+                _pressTarget = null;
+            return;
+        }
+        var position = input.PointerPosition;
+        Collect(draw: false);
+        HoverTarget = HandlerObjectAt(position);
+        if (input.PointerPressed)
+        {
+            _pressTarget = HoverTarget;
+            if (_pressTarget is not null)
+            {
+                Deliver(_pressTarget, position, PointerEvent.Press);
+                if (input.PointerReleased)
+                {
+                    // The press handlers may have opened or closed things; the release sees the interface they left.
+                    Collect(draw: false);
+                    HoverTarget = HandlerObjectAt(position);
+                }
+            }
+        }
+        if (input.PointerReleased)
+        {
+            var target = _pressTarget;
+            _pressTarget = null;
+            if (target is not null && !target.DestroyedFlag)
+            {
+                Deliver(target, position, PointerEvent.Release);
+                if (ReferenceEquals(HoverTarget, target))
+                    Deliver(target, position, PointerEvent.Click);
+            }
+        }
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+            _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    /// <summary>An object's layout frame worked out upwards from its canvas; outside any canvas it is the bare view.</summary>
+    internal static UiFrame FrameOf(SceneObject obj, Vector2 view)
+    {
+        var parentFrame = obj.Parent is { } parent ? FrameOf(parent, view) : new UiFrame(0, 0, view.X, view.Y, 1, 1);
+        bool insideCanvas = obj.Parent is not null && HasCanvasAbove(obj.Parent);
+        if (!insideCanvas && obj.GetComponent<Canvas>() is { } canvas)
+            return CanvasFrame(canvas, view);
+        if (insideCanvas && obj.GetComponent<RectTransform>() is { } rect)
+            return rect.Layout(parentFrame);
+        return parentFrame;
+    }
+
+    private static bool HasCanvasAbove(SceneObject? obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<Canvas>() is not null)
+                return true;
+        }
+        return false;
+    }
+
+    private static UiFrame CanvasFrame(Canvas canvas, Vector2 view)
+    {
+        float s = Canvas.ScaleFor(view, canvas.ReferenceResolution, canvas.MatchWidthOrHeight);
+        return new UiFrame(0, 0, view.X, view.Y, s, s);
+    }
+
+    // ---- the walk ----
+
+    private void Collect(bool draw)
+    {
+        if (draw)
+            _drawList.Clear();
+        Array.Clear(_hits, 0, _hitCount);
+        _hitCount = 0;
+        SortCanvases();
+        var view = ViewSize;
+        for (int i = 0; i < _sorted.Count; i++)
+        {
+            var canvas = _sorted[i];
+            Visit(canvas.SceneObject, CanvasFrame(canvas, view), isRoot: true, draw);
+        }
+    }
+
+    // Insertion sort: stable, in place, and the list is short and nearly always already in order.
+    private void SortCanvases()
+    {
+        _sorted.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!c.IsActiveAndEnabled || HasCanvasAbove(c.SceneObject.Parent))
+                continue;
+            int j = _sorted.Count;
+            _sorted.Add(c);
+            while (j > 0 && _sorted[j - 1].SortOrder > c.SortOrder)
+            {
+                _sorted[j] = _sorted[j - 1];
+                j--;
+            }
+            _sorted[j] = c;
+        }
+    }
+
+    private void Visit(SceneObject obj, in UiFrame parentFrame, bool isRoot, bool draw)
+    {
+        if (!obj.ActiveSelf || obj.DestroyedFlag)
+            return;
+        var frame = parentFrame;
+        var components = obj.ComponentList;
+        if (!isRoot)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is RectTransform rt && !rt.DestroyedFlag)
+                {
+                    frame = rt.Layout(parentFrame);
+                    break;
+                }
+            }
+        }
+
+        UiRect screen = default;
+        bool screenKnown = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic g || !g.IsActiveAndEnabled)
+                continue;
+            if (!screenKnown)
+            {
+                screen = frame.ToScreen(ViewSize.Y);
+                screenKnown = true;
+            }
+            if (draw)
+            {
+                var color = g.DrawColor;
+                if (color.A > 0)
+                    PopulateSafely(g, screen, color, frame.UniformScale);
+            }
+            if (g.HitTarget)
+                AddHit(g, screen);
+        }
+
+        var children = obj.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            Visit(children[i], frame, isRoot: false, draw);
+    }
+
+    private void PopulateSafely(Graphic g, UiRect rect, Color color, float scale)
+    {
+        try
+        {
+            g.RunPopulate(_drawList, rect, color, scale);
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Exception(e);
+        }
+    }
+
+    private void AddHit(Graphic g, UiRect rect)
+    {
+        if (_hitCount == _hits.Length)
+            Array.Resize(ref _hits, _hits.Length * 2);
+        _hits[_hitCount++] = new Hit(g, rect);
+    }
+
+    private Graphic? TopmostAt(Vector2 point)
+    {
+        for (int i = _hitCount - 1; i >= 0; i--)
+        {
+            if (_hits[i].Rect.Contains(point))
+                return _hits[i].Graphic;
+        }
+        return null;
+    }
+
+    private SceneObject? HandlerObjectAt(Vector2 point)
+    {
+        var graphic = TopmostAt(point);
+        for (var o = graphic?.SceneObject; o is not null; o = o.Parent)
+        {
+            if (HasLiveHandler(o))
+                return o;
+        }
+        return null;
+    }
+
+    private static bool HasLiveHandler(SceneObject obj)
+    {
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IPointerHandler && components[i] is Behaviour { IsActiveAndEnabled: true })
+                return true;
+        }
+        return false;
+    }
+
+    // Every live handler of the object hears the event; one that fails is logged and the others still run.
+    private void Deliver(SceneObject target, Vector2 position, PointerEvent kind)
+    {
+        var components = target.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not IPointerHandler handler || components[i] is not Behaviour { IsActiveAndEnabled: true })
+                continue;
+            try
+            {
+                switch (kind)
+                {
+                    case PointerEvent.Press:
+                        handler.OnPointerPress(position);
+                        break;
+                    case PointerEvent.Release:
+                        handler.OnPointerRelease(position);
+                        break;
+                    default:
+                        handler.OnPointerClick(position);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                _engine.Log.Exception(e);
+            }
+        }
+    }
+
+    private enum PointerEvent { Press, Release, Click }
+
+    private readonly record struct Hit(Graphic Graphic, UiRect Rect);
+}

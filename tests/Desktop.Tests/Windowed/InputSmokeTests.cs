@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Tilvo.Desktop.Hosting;
+using Tilvo.Engine;
+
+namespace Tilvo.Desktop.Tests.Windowed;
+
+[Collection(WindowCollection.Name)]
+public class InputSmokeTests
+{
+    private const string Title = "Tilvo input";
+
+    [WindowFact("xdotool")]
+    public void Held_click_and_escape_reach_the_engine_in_view_pixels_and_escape_does_not_close_the_window()
+    {
+        WindowTestEnvironment.Require("xdotool");
+        var scene = new Scene("Input");
+        var probe = scene.Create("Probe").AddComponent<InputProbe>();
+        var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = Path.Combine(Path.GetTempPath(), "tilvo-window-" + Guid.NewGuid().ToString("N")) });
+        engine.Scenes.LoadNow(scene);
+        var host = new DesktopHost(engine);
+        // Wider than 9:16, so the view sits between bars 90 pixels wide.
+        var run = WindowedRun.Start(host, new DesktopRunOptions { Width = 720, Height = 960, Antialiasing = false, Title = Title });
+        try
+        {
+            Assert.True(WindowedRun.WaitUntil(() => host.FramesDrawn > 2, TimeSpan.FromSeconds(10)), "the window never drew a frame");
+            string window = FindWindow();
+            Xdotool("mousemove", "--window", window, "360", "300");
+            Thread.Sleep(50);
+            // A press and release inside one frame is lost by the backend's polling: hold buttons and keys.
+            Xdotool("mousedown", "1");
+            Thread.Sleep(60);
+            Xdotool("mouseup", "1");
+            Xdotool("keydown", "Escape");
+            Thread.Sleep(60);
+            Xdotool("keyup", "Escape");
+
+            Assert.True(WindowedRun.WaitUntil(() => probe.Seen is { Released: not null, EscapeFrame: > 0 }, TimeSpan.FromSeconds(5)),
+                $"input never arrived: {probe.Seen}");
+            int escapeFrame = probe.Seen.EscapeFrame;
+            Assert.True(WindowedRun.WaitUntil(() => probe.Seen.LastFrame > escapeFrame + 2, TimeSpan.FromSeconds(5)), "the game stopped after Escape");
+
+            var seen = probe.Seen;
+            Assert.Equal(new ViewRectPoint(270, 300), ViewRectPoint.Of(seen.Pressed));
+            Assert.Equal(new ViewRectPoint(270, 300), ViewRectPoint.Of(seen.Released));
+            Assert.True(host.IsRunning);
+            Assert.False(engine.HasQuit);
+        }
+        finally
+        {
+            host.RequestStop();
+            Assert.Equal(DesktopHost.ExitOk, WindowedRun.Wait(run, TimeSpan.FromSeconds(10)));
+        }
+        Assert.True(engine.HasQuit, "the end of the run did not send the quit notification");
+    }
+
+    private static string FindWindow()
+    {
+        string id = "";
+        WindowedRun.WaitUntil(() => (id = Xdotool("search", "--name", "^" + Title + "$").Split('\n')[0].Trim()).Length > 0, TimeSpan.FromSeconds(5));
+        Assert.False(id.Length == 0, "xdotool found no window titled " + Title);
+        return id;
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+            info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        string stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return stdout;
+    }
+
+    private readonly record struct ViewRectPoint(int X, int Y)
+    {
+        public static ViewRectPoint? Of(Vector2? p) => p is { } v ? new ViewRectPoint((int)MathF.Round(v.X), (int)MathF.Round(v.Y)) : null;
+
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"({X}, {Y})");
+    }
+}

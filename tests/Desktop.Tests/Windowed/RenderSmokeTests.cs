@@ -1,0 +1,110 @@
+using System.Numerics;
+using Raylib_cs;
+using Tilvo.Desktop.Hosting;
+using Tilvo.Engine;
+using Xunit.Abstractions;
+using EngineColor = Tilvo.Engine.Color;
+
+namespace Tilvo.Desktop.Tests.Windowed;
+
+[Collection(WindowCollection.Name)]
+public class RenderSmokeTests(ITestOutputHelper output)
+{
+    private static readonly Vector2 ViewSize = new(540, 960);
+
+    [WindowFact]
+    public void Lit_cubes_are_drawn_in_their_colours_where_the_camera_puts_them_and_hidden_ones_are_not()
+    {
+        WindowTestEnvironment.Require();
+        var fixture = new FixtureScene();
+        var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = Path.Combine(Path.GetTempPath(), "tilvo-window-" + Guid.NewGuid().ToString("N")) });
+        engine.Scenes.LoadNow(fixture.Scene);
+        string path = WindowedRun.ArtifactPath("render-smoke.png");
+        if (File.Exists(path))
+            File.Delete(path);
+
+        int exit = WindowedRun.Wait(WindowedRun.Start(new DesktopHost(engine),
+            new DesktopRunOptions { Frames = 6, ScreenshotPath = path, Antialiasing = false, Title = "Tilvo render" }), TimeSpan.FromSeconds(30));
+
+        output.WriteLine($"Screenshot: {path}");
+        Console.WriteLine($"Screenshot: {path}");
+        Assert.Equal(DesktopHost.ExitOk, exit);
+        Assert.True(File.Exists(path), "no screenshot was written");
+        var shot = Raylib.LoadImage(path);
+        try
+        {
+            Assert.Equal((540, 960), (shot.Width, shot.Height));
+            AssertNear(FixtureScene.Background, Sample(shot, new Vector2(4, 4)), "background");
+            Assert.True(CoveredFraction(shot, FixtureScene.Background) > 0.03, "the picture is (almost) only background");
+
+            AssertDominant(Sample(shot, At(fixture, FixtureScene.RedAt)), r: true, g: false, b: false, "red cube");
+            AssertDominant(Sample(shot, At(fixture, FixtureScene.GreenAt)), r: false, g: true, b: false, "green cube");
+            AssertDominant(Sample(shot, At(fixture, FixtureScene.BlueAt)), r: false, g: false, b: true, "blue cube");
+            AssertDominant(Sample(shot, At(fixture, FixtureScene.SwappedAt)), r: true, g: false, b: true, "cube with the swapped material");
+            AssertNear(FixtureScene.Background, Sample(shot, At(fixture, FixtureScene.DisabledAt)), "disabled renderer");
+            AssertNear(FixtureScene.Background, Sample(shot, At(fixture, FixtureScene.InactiveAt)), "inactive object");
+
+            // Lit, not flat: the top and the front of one cube face the light differently.
+            var top = Sample(shot, At(fixture, FixtureScene.GreenAt + new Vector3(0, 0.5f, 0)));
+            var front = Sample(shot, At(fixture, FixtureScene.GreenAt + new Vector3(0, 0, -0.5f)));
+            Assert.True(MathF.Abs(top.Y - front.Y) >= 15, $"top {top} and front {front} of the green cube are shaded alike");
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+        }
+    }
+
+    private static Vector2 At(FixtureScene fixture, Vector3 world)
+    {
+        Assert.True(fixture.Camera.TryWorldToView(world, ViewSize, out var p), $"{world} is behind the camera");
+        return p;
+    }
+
+    // Mean of a 5 x 5 patch, so one edge pixel cannot decide.
+    private static Vector4 Sample(Image image, Vector2 at)
+    {
+        var sum = Vector4.Zero;
+        int n = 0;
+        for (int dy = -2; dy <= 2; dy++)
+        {
+            for (int dx = -2; dx <= 2; dx++)
+            {
+                int x = Math.Clamp((int)at.X + dx, 0, image.Width - 1), y = Math.Clamp((int)at.Y + dy, 0, image.Height - 1);
+                var c = Raylib.GetImageColor(image, x, y);
+                sum += new Vector4(c.R, c.G, c.B, c.A);
+                n++;
+            }
+        }
+        return sum / n;
+    }
+
+    private static double CoveredFraction(Image image, EngineColor background)
+    {
+        int covered = 0, total = 0;
+        for (int y = 0; y < image.Height; y += 4)
+        {
+            for (int x = 0; x < image.Width; x += 4)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (Distance(new Vector4(c.R, c.G, c.B, 255), background) > 12)
+                    covered++;
+                total++;
+            }
+        }
+        return (double)covered / total;
+    }
+
+    private static void AssertNear(EngineColor expected, Vector4 actual, string what) =>
+        Assert.True(Distance(actual, expected) <= 6, $"{what}: expected about {expected}, got {actual}");
+
+    private static void AssertDominant(Vector4 c, bool r, bool g, bool b, string what)
+    {
+        float high = MathF.Min(r ? c.X : 255, MathF.Min(g ? c.Y : 255, b ? c.Z : 255));
+        float low = MathF.Max(r ? 0 : c.X, MathF.Max(g ? 0 : c.Y, b ? 0 : c.Z));
+        Assert.True(high >= 60 && high >= 2.5f * low, $"{what}: colour {c} is not the expected hue");
+    }
+
+    private static float Distance(Vector4 actual, EngineColor expected) =>
+        MathF.Max(MathF.Abs(actual.X - expected.R * 255), MathF.Max(MathF.Abs(actual.Y - expected.G * 255), MathF.Abs(actual.Z - expected.B * 255)));
+}
