@@ -1,6 +1,8 @@
-using System.Globalization;
+using Oskel.Utils;
 using Tilvo.Desktop.Cli;
 using Tilvo.Desktop.Hosting;
+using Tilvo.Desktop.Rendering;
+using Tilvo.Engine;
 
 namespace Tilvo.Desktop;
 
@@ -16,26 +18,38 @@ internal static class Program
         if (outcome.Options is not { } options)
             return outcome.ExitCode;
 
-        bool needsWindow = !options.Headless && !options.PrintSave;
-        if (needsWindow && !DisplayProbe.HasDisplay())
+        if (options.PrintSave)
+            return SavePrinter.Print(options.DataDir, Console.Out, Console.Error);
+
+        if (options.Headless)
+        {
+            var report = HeadlessRunner.Run(options);
+            Console.Out.WriteLine(report.ToJson());
+            return 0;
+        }
+
+        if (!DisplayProbe.HasDisplay())
         {
             Console.Error.WriteLine(DisplayProbe.MissingDisplayMessage);
             return 1;
         }
-
-        Console.Out.WriteLine(Describe(options, needsWindow));
-        return 0;
+        return RunWindow(options);
     }
 
-    // Stand-in until the hosts exist: say what would run.
-    private static string Describe(LaunchOptions o, bool window)
+    private static int RunWindow(LaunchOptions options)
     {
-        if (o.PrintSave)
-            return "would print the save record" + (o.DataDir is null ? "" : " from " + o.DataDir);
-        return string.Create(CultureInfo.InvariantCulture,
-            $"would run {(window ? "in a window" : "headless")}: path={o.Path.ToString().ToLowerInvariant()}, " +
-            $"frames={o.Frames?.ToString(CultureInfo.InvariantCulture) ?? "unlimited"}, " +
-            $"seed={o.Seed?.ToString(CultureInfo.InvariantCulture) ?? "random"}, autoplay={o.Autoplay}, " +
-            $"scene={o.Scene ?? "default"}, data-dir={o.DataDir ?? "default"}, screenshot={o.ScreenshotPath ?? "none"}");
+        var engine = new GameEngine(new EngineOptions { Seed = options.Seed, DataFolder = options.DataDir, LogToFile = true });
+        foreach (var problem in SaveCryptoSettings.Current.Problems)
+            engine.Log.Warning(problem);
+        TilvoApp.RegisterScenes(engine, options);
+        engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
+        // The painter loads its font, so it is made on the window's thread once the window exists.
+        UiPainter? painter = null;
+        return new DesktopHost(engine).Run(new DesktopRunOptions
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            PaintUi = (e, view) => (painter ??= new UiPainter(e.Log)).Paint(e, view),
+        });
     }
 }

@@ -58,6 +58,9 @@ public abstract class Behaviour : Component
     protected virtual void OnQuit() { }
     protected virtual void OnFocusChanged(bool focused) { }
     protected virtual void OnPauseChanged(bool paused) { }
+    /// <summary>In the physics step, when a solid collider of this object starts to overlap <paramref name="other"/>
+    /// (one side carrying a body); again only after they have separated. Sent to disabled behaviours too.</summary>
+    protected virtual void OnContactBegin(Physics.BoxCollider other) { }
 
     internal void RunCreate() => OnCreate();
     internal void RunEnabled() => OnEnabled();
@@ -69,6 +72,7 @@ public abstract class Behaviour : Component
     internal void RunQuit() => OnQuit();
     internal void RunFocus(bool focused) => OnFocusChanged(focused);
     internal void RunPause(bool paused) => OnPauseChanged(paused);
+    internal void RunContactBegin(Physics.BoxCollider other) => OnContactBegin(other);
 
     // ---- helpers that game code reaches through its component ----
 

@@ -17,6 +17,9 @@ public sealed class Transform : Component
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
+    /// <summary>The physics world that keeps boxes of this object's colliders; told when the transform goes stale.</summary>
+    internal Physics.PhysicsWorld? PhysicsWatcher;
+
     public Transform? Parent => SceneObject.Parent?.Transform;
 
     public Vector3 LocalPosition
@@ -142,6 +145,7 @@ public sealed class Transform : Component
         if (_dirty)
             return;
         _dirty = true;
+        PhysicsWatcher?.TransformMoved(this);
         var children = SceneObject.ChildList;
         for (int i = 0; i < children.Count; i++)
             children[i].Transform.MarkDirty();

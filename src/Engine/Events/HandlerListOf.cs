@@ -11,6 +11,9 @@ public sealed class HandlerList<T>
 
     public int Count => _handlers.Count;
 
+    /// <summary>Drops every handler but the initial empty one (a process that runs several games in turn, like a test run).</summary>
+    public void Clear() => _handlers.RemoveRange(1, _handlers.Count - 1);
+
     public void Add(Action<T>? handler)
     {
         if (handler is not null)

@@ -18,7 +18,7 @@ public sealed class SaveDataManager : SingletonBehaviour<SaveDataManager>
     // Bounds the copies kept aside, so a store that keeps failing cannot grow without end.
     private const int MaxUnreadableCopies = 8;
 
-    private static readonly HandlerList s_onGemsChange = new();
+    private static readonly HandlerList s_onGemsChange = EventListeners.Track(new HandlerList());
 
     private SaveData _saveData = new();
 

@@ -1,5 +1,6 @@
 using Oskel.DesignPatterns;
 using Oskel.Sound;
+using Tilvo.Engine;
 
 namespace Oskel.Games.Tilvo;
 
@@ -10,7 +11,25 @@ namespace Oskel.Games.Tilvo;
 /// </summary>
 public sealed class AudioController : SingletonBehaviour<AudioController>
 {
-    protected override void OnFirstFrame() => Engine.Audio.Paused = Save.AudioMuted;
+    private readonly Action _playTapSound;
+    private readonly Action _playGameOverSound;
+
+    public AudioController()
+    {
+        _playTapSound = PlayTapSound;
+        _playGameOverSound = PlayGameOverSound;
+    }
+
+    /// <summary>Applies the stored mute, then ties the tap and game-over cues to the run; they stay tied for good.</summary>
+    protected override void OnFirstFrame()
+    {
+        Engine.Audio.Paused = Save.AudioMuted;
+        GameManager.OnEndGame += _playGameOverSound;
+        GameManager.OnStartGame += _playTapSound;
+        // A scene without a run (sound tests, tools) has no hero to listen to.
+        if (GameManager.Instance is { } game && Component.Alive(game.PlayerController))
+            game.PlayerController.OnChangeDirection += _playTapSound;
+    }
 
     public void PlayButtonSound() => SoundManager.Instance!.Play(Sounds.Instance!.ButtonClick);
 

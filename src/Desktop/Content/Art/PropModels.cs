@@ -1,0 +1,49 @@
+using System.Numerics;
+using Tilvo.Engine;
+using Tilvo.Engine.Rendering;
+
+namespace Tilvo.Desktop.Content.Art;
+
+/// <summary>Low-poly meshes of the playfield: tiles, gems, obstacles, trees and the shadow blob. Built once and shared.</summary>
+public static class PropModels
+{
+    /// <summary>A unit floor block whose top face sits at y = 0, the grid point at its centre.</summary>
+    public static Mesh Tile { get; } = new MeshBuilder("Tile")
+        .AddBox(new Vector3(0, -0.5f, 0), new Vector3(1, 1, 1), new BoxFaceColors(Palette.TileTop, Palette.TileBottom, Palette.TileSide, Palette.TileSide, Palette.TileSide, Palette.TileSide))
+        .Build();
+
+    public static Mesh Gem { get; } = new MeshBuilder("Gem").AddGem(Vector3.Zero, 0.2f, Palette.Gem, 6).Build();
+
+    public static Mesh Spikes { get; } = BuildSpikes();
+
+    public static Mesh Wall { get; } = new MeshBuilder("Wall")
+        .AddBox(new Vector3(0, 0.22f, 0), new Vector3(0.7f, 0.44f, 0.3f), Palette.Wall)
+        .AddBox(new Vector3(0, 0.47f, 0), new Vector3(0.76f, 0.06f, 0.36f), Color.FromHex("#9D84C8"))
+        .Build();
+
+    public static Mesh Block { get; } = new MeshBuilder("Block")
+        .AddBox(new Vector3(0, 0.28f, 0), new Vector3(0.56f, 0.56f, 0.56f), new BoxFaceColors(Color.FromHex("#F6BD60"), Palette.Block, Palette.Block, Palette.Block, Palette.Block, Palette.Block))
+        .Build();
+
+    public static Mesh Trunk { get; } = new MeshBuilder("Trunk").AddCylinder(new Vector3(0, -0.2f, 0), 0.12f, 0.9f, 6, Palette.Trunk, 0.09f).Build();
+
+    /// <summary>White so the tree's material colour decides its green.</summary>
+    public static Mesh Crown { get; } = new MeshBuilder("Crown")
+        .AddCone(new Vector3(0, 0.55f, 0), 0.5f, 0.8f, 7, Color.White)
+        .AddCone(new Vector3(0, 1.05f, 0), 0.38f, 0.65f, 7, Color.White)
+        .Build();
+
+    public static Mesh ShadowBlob { get; } = new MeshBuilder("Shadow").AddCylinder(Vector3.Zero, 0.3f, 0.02f, 12, Palette.Shadow).Build();
+
+    private static Mesh BuildSpikes()
+    {
+        var b = new MeshBuilder("Spikes").AddBox(new Vector3(0, 0.04f, 0), new Vector3(0.7f, 0.08f, 0.7f), Palette.SpikeBase);
+        for (int i = 0; i < 4; i++)
+        {
+            float x = (i % 2 == 0 ? -1 : 1) * 0.17f;
+            float z = (i < 2 ? -1 : 1) * 0.17f;
+            b.AddCone(new Vector3(x, 0.08f, z), 0.13f, 0.42f, 5, Palette.Spike);
+        }
+        return b.Build();
+    }
+}

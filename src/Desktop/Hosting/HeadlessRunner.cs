@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Globalization;
+using Oskel.Games.Tilvo;
+using Tilvo.Desktop.Cli;
+using Tilvo.Engine;
+
+namespace Tilvo.Desktop.Hosting;
+
+/// <summary>
+/// Runs the game without a window at a fixed 1/60 s and reports one JSON line: the project's benchmark. Frame
+/// times cover the engine's tick only; allocations are counted from the third run on, when every pool is warm.
+/// </summary>
+public static class HeadlessRunner
+{
+    private const float Delta = 1f / 60f;
+    private const int WarmRuns = 3;
+
+    public sealed record Report(int Frames, int Runs, int Turns, int BestScore, int Gems, double FrameUsMean, double FrameUsP99, double BytesPerFrame)
+    {
+        public string ToJson() => string.Create(CultureInfo.InvariantCulture,
+            $"{{\"frames\":{Frames},\"runs\":{Runs},\"turns\":{Turns},\"bestScore\":{BestScore},\"gems\":{Gems},\"frameUsMean\":{FrameUsMean:0.###},\"frameUsP99\":{FrameUsP99:0.###},\"bytesPerFrame\":{BytesPerFrame:0.###}}}");
+    }
+
+    public static Report Run(LaunchOptions options, TextWriter? log = null)
+    {
+        int frames = options.Frames ?? throw new ArgumentException("A headless run needs a frame count.", nameof(options));
+        string dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "tilvo-headless-" + Guid.NewGuid().ToString("N"));
+        var engine = new GameEngine(new EngineOptions { Seed = options.Seed ?? 1, DataFolder = dataDir, LogToConsole = log is not null });
+        TilvoApp.RegisterScenes(engine, options);
+        engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
+        var bot = TilvoApp.FindBot(engine);
+
+        var ticks = new long[frames];
+        long steadyStartBytes = 0;
+        int steadyStartFrame = -1;
+        for (int i = 0; i < frames; i++)
+        {
+            if (steadyStartFrame < 0 && (bot is null ? i == frames / 2 : bot.Runs >= WarmRuns))
+            {
+                steadyStartFrame = i;
+                steadyStartBytes = GC.GetAllocatedBytesForCurrentThread();
+            }
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Tick(Delta);
+            ticks[i] = Stopwatch.GetTimestamp() - t0;
+        }
+        long steadyBytes = steadyStartFrame < 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - steadyStartBytes;
+        int steadyFrames = steadyStartFrame < 0 ? 0 : frames - steadyStartFrame;
+
+        var save = SaveDataManager.Instance;
+        var report = new Report(
+            frames,
+            bot?.Runs ?? 0,
+            bot?.Turns ?? 0,
+            save?.HighestScore ?? 0,
+            save?.Gems ?? 0,
+            MeanMicroseconds(ticks),
+            PercentileMicroseconds(ticks, 0.99),
+            steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames);
+        engine.Quit();
+        return report;
+    }
+
+    private static double MeanMicroseconds(long[] ticks)
+    {
+        double sum = 0;
+        foreach (long t in ticks)
+            sum += t;
+        return ticks.Length == 0 ? 0 : sum / ticks.Length * 1e6 / Stopwatch.Frequency;
+    }
+
+    private static double PercentileMicroseconds(long[] ticks, double p)
+    {
+        if (ticks.Length == 0)
+            return 0;
+        var sorted = (long[])ticks.Clone();
+        Array.Sort(sorted);
+        int index = Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
+        return sorted[index] * 1e6 / Stopwatch.Frequency;
+    }
+}

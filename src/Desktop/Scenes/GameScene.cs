@@ -1,0 +1,191 @@
+using System.Numerics;
+using Oskel.Games.Tilvo;
+using Oskel.Sound;
+using Oskel.Utils;
+using Tilvo.Desktop.Cli;
+using Tilvo.Desktop.Content;
+using Tilvo.Desktop.Content.Art;
+using Tilvo.Engine;
+using Tilvo.Engine.Curves;
+using Tilvo.Engine.Physics;
+using Tilvo.Engine.Rendering;
+using static Tilvo.Desktop.Scenes.SceneKit;
+
+namespace Tilvo.Desktop.Scenes;
+
+/// <summary>The playfield (build index 1): managers, sound, the hero roster, one path generator, camera and light.</summary>
+public static class GameScene
+{
+    public const int BuildIndex = 1;
+    public const string Name = "Game";
+
+    /// <summary>Tiles the classic path keeps: the stretch ahead (4 + initial length) plus a long tail behind the hero.</summary>
+    public const int ClassicPoolSize = 48;
+    public const int ClassicInitialLength = 15;
+    public const int TreePoolSize = 30;
+
+    public static Scene Build(PathKind path)
+    {
+        var scene = new Scene(Name, BuildIndex);
+
+        var hero = BuildHero(scene);
+        var pathObject = scene.Create("Path");
+        Behaviour generator = path == PathKind.Open
+            ? pathObject.AddComponent<OpenPathController>()
+                .Set("_pathElementPrefab", BuildTileTemplate())
+                .Set("_pathWidth", 5)
+            : pathObject.AddComponent<PathController>()
+                .Set("_pathElementPrefab", BuildTileTemplate())
+                .Set("_pathPoolSize", ClassicPoolSize)
+                .Set("_initialPathLength", ClassicInitialLength)
+                .Set("_treePrefab", BuildTreeTemplate())
+                .Set("_treePoolSize", TreePoolSize);
+
+        var game = scene.Create("Game");
+        game.AddComponent<GameManager>().Set("_playerController", hero).Set("_pathController", generator);
+        game.AddComponent<InputManager>();
+        game.AddComponent<ScoreManager>().Set("_pointsToAddOnNewPath", 10).Set("_pointsFactorToLevelUp", 50);
+        game.AddComponent<SaveDataManager>();
+
+        BuildSound(scene);
+        BuildCamera(scene);
+        return scene;
+    }
+
+    private static PlayerController BuildHero(Scene scene)
+    {
+        var root = scene.Create("Hero");
+        var squash = Tween<TweenerScale>(root, TweenerTags.PLAY_ON_ENABLE, 0.3f, Bump(), Vector3.One, new Vector3(1.35f, 0.6f, 1.35f));
+        // Played only by the hero's obstacle hit; disabled so nothing plays it on enable.
+        squash.Enabled = false;
+        var controller = root.AddComponent<PlayerController>().Set("_movementSpeed", 5f).Set("_obstacleHitScaleTweener", squash);
+        Collider(root, new Vector3(0, 0.35f, 0), new Vector3(0.36f, 0.6f, 0.36f), Layers.Hero);
+        root.AddComponent<Body>();
+
+        var roster = root.CreateChild("Roster");
+        var models = HeroModels.All;
+        for (int i = 0; i < models.Count; i++)
+        {
+            var heroObject = roster.CreateChild(models[i].Name);
+            heroObject.AddComponent<CharacterShopData>().Set("Name", models[i].Name).Set("Price", models[i].Price);
+            Model(heroObject, "Model", models[i].Mesh);
+            var shadow = Model(heroObject, "Shadow", PropModels.ShadowBlob);
+            shadow.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
+            shadow.AddComponent<FreezePosition>().Set("_freezeY", true);
+            heroObject.AddComponent<AnimationManager>().Set("_shadow", shadow);
+            heroObject.SetActive(i == 0);
+        }
+        roster.AddComponent<PlayerSelection>();
+        return controller;
+    }
+
+    /// <summary>A tile: block, gem and obstacle variants, with its enter, exit and pick-up motions.</summary>
+    internal static PathElement BuildTileTemplate()
+    {
+        var tile = new SceneObject("Tile");
+        Collider(tile, new Vector3(0, -0.5f, 0), new Vector3(1, 1, 1), Layers.Floor, trigger: true);
+
+        var model = Model(tile, "Block", PropModels.Tile);
+        Tween<TweenerPositionLocal>(model, TweenerTags.CUSTOM_ENTER, 0.25f, AnimationCurve.BackOut(0.12f), new Vector3(0, -0.9f, 0), Vector3.Zero);
+        Tween<TweenerPositionLocal>(model, TweenerTags.CUSTOM_EXIT, 0.3f, AnimationCurve.EaseInOut(0, 0, 1, 1), Vector3.Zero, new Vector3(0, -1.2f, 0));
+        Tween<TweenerScale>(model, TweenerTags.CUSTOM_EXIT, 0.3f, AnimationCurve.EaseInOut(0, 0, 1, 1), Vector3.One, new Vector3(0.4f, 0.4f, 0.4f));
+
+        var gem = tile.CreateChild("Gem");
+        gem.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
+        Tween<TweenerScale>(gem, TweenerTags.CUSTOM_1, 0.22f, Anticipate(), Vector3.One, Vector3.Zero);
+        var gemModel = Model(gem, "Model", PropModels.Gem);
+        gemModel.AddComponent<SimpleRotation>().Set("MinY", 0f).Set("MaxY", 359f).Set("Speed", 120f);
+
+        var holder = tile.CreateChild("Obstacles");
+        // Returned to its start value whenever the tile is shown.
+        Tween<TweenerScale>(holder, TweenerTags.CUSTOM_2, 0.2f, AnimationCurve.Linear(0, 0, 1, 1), Vector3.One, new Vector3(1, 0.2f, 1));
+        var variants = new List<SceneObject>
+        {
+            Obstacle(holder, "Spikes", PropModels.Spikes, new Vector3(0, 0.2f, 0), new Vector3(0.56f, 0.4f, 0.56f)),
+            Obstacle(holder, "Wall", PropModels.Wall, new Vector3(0, 0.25f, 0), new Vector3(0.66f, 0.5f, 0.28f)),
+            Obstacle(holder, "Block", PropModels.Block, new Vector3(0, 0.28f, 0), new Vector3(0.52f, 0.56f, 0.52f)),
+        };
+
+        var animator = tile.AddComponent<TweenerAnimator>();
+        return tile.AddComponent<PathElement>()
+            .Set("_gemGameObject", gem)
+            .Set("_obstacleGameObject", holder)
+            .Set("_obstacles", variants)
+            .Set("_animator", animator);
+    }
+
+    // The struck collider sits on a child, and the variant above it carries the hit motion the hero plays.
+    private static SceneObject Obstacle(SceneObject holder, string name, Mesh mesh, Vector3 center, Vector3 size)
+    {
+        var variant = holder.CreateChild(name);
+        var hit = Tween<TweenerScale>(variant, TweenerTags.PLAY_ON_ENABLE, 0.3f, Bump(), Vector3.One, new Vector3(1.25f, 0.75f, 1.25f));
+        hit.Enabled = false;
+        var body = Model(variant, "Model", mesh);
+        Collider(body, center, size, Layers.Obstacle);
+        return variant;
+    }
+
+    internal static SceneObject BuildTreeTemplate()
+    {
+        var tree = new SceneObject("Tree");
+        Model(tree, "Trunk", PropModels.Trunk);
+        var crown = Model(tree, "Crown", PropModels.Crown, new Material(Palette.Crowns[0], "Leaves"));
+        crown.AddComponent<RandomMaterial>().Set("Materials", TreeMaterials);
+        crown.AddComponent<RandomRotation>().Set("RotateY", true).Set("RotateOnEnable", true);
+        return tree;
+    }
+
+    private static readonly List<Material> TreeMaterials = Palette.Crowns.Select((c, i) => new Material(c, "Leaves" + i)).ToList();
+
+    private static void BuildSound(Scene scene)
+    {
+        var audio = scene.Create("Audio");
+        audio.AddComponent<SoundManager>();
+        audio.AddComponent<Sounds>()
+            .Set("ButtonClick", Sound(SynthClip.Click, 0.8f))
+            .Set("GemObtained", Sound(SynthClip.Gem, 0.7f))
+            .Set("GameOver", Sound(SynthClip.GameOver, 0.9f))
+            .Set("Error", Sound(SynthClip.Error, 0.8f))
+            .Set("Tap", Sound(SynthClip.Tap, 0.6f))
+            .Set("LevelUp", Sound(SynthClip.LevelUp, 0.9f));
+        audio.AddComponent<AudioController>();
+    }
+
+    private static SoundData Sound(SynthClip clip, float volume) => new() { AudioClip = GameClips.Get(clip), VolumeScale = volume };
+
+    private static void BuildCamera(Scene scene)
+    {
+        var rig = scene.Create("CameraRig");
+        var camera = rig.CreateChild("Camera");
+        camera.AddComponent<Camera>()
+            .Set("_orthographic", false)
+            .Set("_fieldOfView", 30f)
+            .Set("_nearClip", 0.3f)
+            .Set("_farClip", 120f)
+            .Set("_backgroundColor", Palette.Sky);
+        var menu = Framing(rig, "MenuFraming", new Vector3(-11f, 15.5f, -11f), new Vector3(2.2f, 0, 2.2f));
+        var shop = Framing(rig, "ShopFraming", new Vector3(-2.6f, 2.4f, -3.4f), new Vector3(0, 0.35f, 0));
+        camera.Transform.LocalPosition = menu.Transform.LocalPosition;
+        camera.Transform.LocalRotation = menu.Transform.LocalRotation;
+        rig.AddComponent<CameraController>()
+            .Set("_movementSmooth", 4f)
+            .Set("_camLocalTransform", camera.Transform)
+            .Set("_menuLocalTransform", menu.Transform)
+            .Set("_shopLocalTransform", shop.Transform);
+
+        var sun = scene.Create("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(55, 20, 0);
+        sun.AddComponent<DirectionalLight>()
+            .Set("_color", Color.FromHex("#FFF4E0"))
+            .Set("_intensity", 1f)
+            .Set("_ambient", new Color(0.5f, 0.52f, 0.6f));
+    }
+
+    private static SceneObject Framing(SceneObject rig, string name, Vector3 position, Vector3 lookAt)
+    {
+        var marker = rig.CreateChild(name);
+        marker.Transform.LocalPosition = position;
+        marker.Transform.LocalEulerAngles = LookAtEuler(position, lookAt);
+        return marker;
+    }
+}

@@ -1,0 +1,49 @@
+using Tilvo.Desktop.Bot;
+using Tilvo.Desktop.Cli;
+using Tilvo.Desktop.Scenes;
+using Tilvo.Engine;
+
+namespace Tilvo.Desktop;
+
+/// <summary>Sets up one engine with the game's scenes, the same way for the window, the headless runner and tests.</summary>
+public static class TilvoApp
+{
+    public static void RegisterScenes(GameEngine engine, LaunchOptions options)
+    {
+        engine.Scenes.Register(GameScene.BuildIndex, GameScene.Name, () =>
+        {
+            var scene = GameScene.Build(options.Path);
+            if (options.Autoplay)
+                AddBot(scene);
+            return scene;
+        });
+    }
+
+    /// <summary>The scene the game starts in: the one named on the command line, else the game scene.</summary>
+    public static int StartScene(GameEngine engine, LaunchOptions options) =>
+        options.Scene is { } name ? engine.Scenes.IndexOf(name) : GameScene.BuildIndex;
+
+    private static void AddBot(Scene scene)
+    {
+        SceneObject? path = null;
+        foreach (var root in scene.Roots)
+        {
+            if (root.Name == "Path")
+                path = root;
+        }
+        scene.Create("Autoplay").AddComponent<AutoplayBot>().Set("_path", path);
+    }
+
+    public static AutoplayBot? FindBot(GameEngine engine)
+    {
+        foreach (var scene in engine.Scenes.Loaded)
+        {
+            foreach (var root in scene.Roots)
+            {
+                if (root.GetComponent<AutoplayBot>() is { } bot)
+                    return bot;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,55 @@
+using Oskel.DesignPatterns;
+using Tilvo.Engine;
+using Tilvo.Engine.Events;
+
+namespace Oskel.Games.Tilvo;
+
+/// <summary>Announces the four moments of a run and ties the end of a run to the hero's crash.</summary>
+public sealed class GameManager : SingletonBehaviour<GameManager>
+{
+    private static readonly HandlerList s_onStartGame = EventListeners.Track(new HandlerList());
+    private static readonly HandlerList s_onEndGame = EventListeners.Track(new HandlerList());
+    private static readonly HandlerList s_onContinueGame = EventListeners.Track(new HandlerList());
+    private static readonly HandlerList s_onResetGame = EventListeners.Track(new HandlerList());
+
+    public static event Action OnStartGame { add => s_onStartGame.Add(value); remove => s_onStartGame.Remove(value); }
+    public static event Action OnEndGame { add => s_onEndGame.Add(value); remove => s_onEndGame.Remove(value); }
+    public static event Action OnContinueGame { add => s_onContinueGame.Add(value); remove => s_onContinueGame.Remove(value); }
+    public static event Action OnResetGame { add => s_onResetGame.Add(value); remove => s_onResetGame.Remove(value); }
+
+    [SerializeField] private PlayerController? _playerController;
+    [SerializeField] private Behaviour? _pathController;
+
+    private readonly Action _onPlayerCrash;
+
+    public GameManager() => _onPlayerCrash = OnPlayerCrashHandler;
+
+    public PlayerController PlayerController => _playerController!;
+
+    /// <summary>The path generator of the scene; the game itself never reads it.</summary>
+    internal Behaviour? PathGenerator => _pathController;
+
+    public void StartGame()
+    {
+        PlayerController.OnCrashing += _onPlayerCrash;
+        s_onStartGame.Raise();
+    }
+
+    public void EndGame() => s_onEndGame.Raise();
+
+    /// <summary>Resumes the run that just ended from the hero's last tile.</summary>
+    public void ContinueGame()
+    {
+        PlayerController.OnCrashing += _onPlayerCrash;
+        s_onContinueGame.Raise();
+    }
+
+    public void ResetGame() => s_onResetGame.Raise();
+
+    private void OnPlayerCrashHandler()
+    {
+        // Detach first so one crash ends the run exactly once.
+        PlayerController.OnCrashing -= _onPlayerCrash;
+        EndGame();
+    }
+}

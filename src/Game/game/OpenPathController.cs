@@ -1,0 +1,231 @@
+using System.Collections;
+using System.Numerics;
+using Oskel.DesignPatterns;
+using Tilvo.Engine;
+using Tilvo.Engine.Routines;
+
+namespace Oskel.Games.Tilvo;
+
+/// <summary>
+/// Lays the open path: a band five tiles wide, grown a row at a time in the hero's direction and cropped behind it,
+/// with obstacles kept off two free lanes and an obstacle chance that cycles during a run.
+/// </summary>
+public sealed class OpenPathController : Behaviour
+{
+    private const float GemChance = 0.1f;
+    private const float LayInterval = 0.1f;
+    private const float LaneStayChance = 0.6f;
+
+    private int _freeX;
+    private int _prevFreeX;
+    private int _freeY;
+    private int _prevFreeY;
+    private float _obstacleProbability = 0.2f;
+    [SerializeField] private PathElement? _pathElementPrefab;
+    private Pool<PathElement>? _pathElementsPool;
+    [SerializeField] private int _pathWidth = 5;
+    private Vector3 _pathCurrentPosition;
+
+    private readonly Action _onNewPath;
+    private readonly Action _onStartGame;
+    private readonly Action _onEndGame;
+    private readonly Action _onContinueGame;
+    private readonly Action _onResetGame;
+    private readonly InitialPathRoutine _initialPath;
+    private readonly ObstacleCycleRoutine _obstacleCycle;
+    // One release callback per tile, made the first time the tile is seen, so cropping allocates nothing.
+    private readonly Dictionary<PathElement, Action> _releaseActions = new();
+    private readonly List<PathElement> _tiles = new();
+
+    public OpenPathController()
+    {
+        _onNewPath = OnPlayerNewPathHandler;
+        _onStartGame = OnStartGame;
+        _onEndGame = OnEndGame;
+        _onContinueGame = OnContinueGame;
+        _onResetGame = OnResetGame;
+        _initialPath = new InitialPathRoutine(this);
+        _obstacleCycle = new ObstacleCycleRoutine(this);
+    }
+
+    public float ObstacleProbability => _obstacleProbability;
+
+    public int PathWidth => _pathWidth;
+
+    /// <summary>Free lanes of rows laid along +X (by z) and along +Z (by x), current and previous.</summary>
+    public (int FreeX, int PrevFreeX, int FreeY, int PrevFreeY) FreeLanes => (_freeX, _prevFreeX, _freeY, _prevFreeY);
+
+    public Vector3 Cursor => _pathCurrentPosition;
+
+    protected override void OnCreate() => _pathElementsPool = new Pool<PathElement>(_pathElementPrefab!, Engine);
+
+    protected override void OnFirstFrame()
+    {
+        OnResetGame();
+        GameManager.OnStartGame += _onStartGame;
+        GameManager.OnEndGame += _onEndGame;
+        GameManager.OnContinueGame += _onContinueGame;
+        GameManager.OnResetGame += _onResetGame;
+    }
+
+    private static PlayerController Player => GameManager.Instance!.PlayerController;
+
+    private void GenerateNextPathRow(bool forward, float gemProb)
+    {
+        if (forward)
+            _pathCurrentPosition.X += 1;
+        else
+            _pathCurrentPosition.Z += 1;
+        var random = Engine.Random;
+        for (int i = 0; i < _pathWidth; i++)
+        {
+            var tile = _pathElementsPool!.Get();
+            // Hidden first so showing it applies the tile's height jitter.
+            tile.SceneObject.SetActive(false);
+            tile.SceneObject.SetParent(SceneObject);
+            var pos = forward
+                ? new Vector3(_pathCurrentPosition.X, _pathCurrentPosition.Y, _pathCurrentPosition.Z - i)
+                : new Vector3(_pathCurrentPosition.X - i, _pathCurrentPosition.Y, _pathCurrentPosition.Z);
+            tile.Transform.LocalPosition = pos;
+            bool hasGem = false;
+            if (_pathCurrentPosition.X > 1 && _pathCurrentPosition.Z > 1)
+                hasGem = random.Value < gemProb;
+            tile.Activate(hasGem, ShouldObstacleBePlaced(hasGem, pos));
+        }
+        CropPath();
+        if (forward)
+        {
+            _prevFreeX = _freeX;
+            _freeX = (_freeX + (random.Value < LaneStayChance ? 0 : 1)) % _pathWidth;
+        }
+        else
+        {
+            _prevFreeY = _freeY;
+            _freeY = (_freeY + (random.Value < LaneStayChance ? 0 : 1)) % _pathWidth;
+        }
+    }
+
+    private bool ShouldObstacleBePlaced(bool placedGem, Vector3 pos)
+    {
+        if (placedGem)
+            return false;
+        if (pos.X < 2 && pos.Z < 2)
+            return false;
+        float lz = pos.Z % _pathWidth;
+        if (lz == _freeX || lz == _prevFreeX)
+            return false;
+        float lx = pos.X % _pathWidth;
+        if (lx == _freeY || lx == _prevFreeY)
+            return false;
+        return Engine.Random.Value < _obstacleProbability;
+    }
+
+    private void CropPath()
+    {
+        GetComponentsInChildren(_tiles);
+        float limitX = _pathCurrentPosition.X - _pathWidth;
+        float limitZ = _pathCurrentPosition.Z - _pathWidth;
+        for (int i = 0; i < _tiles.Count; i++)
+        {
+            var tile = _tiles[i];
+            if (!tile.IsActive)
+                continue;
+            var world = tile.Transform.Position;
+            if (world.X <= limitX || world.Z <= limitZ)
+                tile.Deactivate(true, ReleaseActionFor(tile));
+        }
+    }
+
+    private Action ReleaseActionFor(PathElement tile)
+    {
+        if (!_releaseActions.TryGetValue(tile, out var release))
+        {
+            release = () => _pathElementsPool!.Release(tile);
+            _releaseActions[tile] = release;
+        }
+        return release;
+    }
+
+    private void OnPlayerNewPathHandler() => GenerateNextPathRow(Player.MovingForward, GemChance);
+
+    private void OnStartGame()
+    {
+        Player.OnNewPath += _onNewPath;
+        StartRoutine(_obstacleCycle.Restart());
+    }
+
+    private void OnContinueGame() => Player.OnNewPath += _onNewPath;
+
+    private void OnEndGame() => Player.OnNewPath -= _onNewPath;
+
+    private void OnResetGame()
+    {
+        Player.OnNewPath -= _onNewPath;
+        // Only shown tiles: one that is already leaving finishes its exit and releases itself.
+        GetComponentsInChildren(_tiles);
+        for (int i = 0; i < _tiles.Count; i++)
+        {
+            var tile = _tiles[i];
+            tile.Transform.LocalPosition = Vector3.Zero;
+            tile.Deactivate(false, ReleaseActionFor(tile));
+        }
+        _pathCurrentPosition = Vector3.Zero;
+        _obstacleProbability = 0.2f;
+        StopAllRoutines();
+        StartRoutine(_initialPath.Restart());
+    }
+
+    /// <summary>A square of rows along +X from the origin, one row every 0.1 s.</summary>
+    private sealed class InitialPathRoutine(OpenPathController path) : IEnumerator
+    {
+        private readonly WaitSeconds _wait = new(LayInterval);
+        private int _rows;
+
+        public object? Current => _wait;
+
+        public IEnumerator Restart()
+        {
+            _rows = 0;
+            path._pathCurrentPosition = new Vector3(-1, 0, path._pathWidth - 1);
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_rows >= path._pathWidth)
+                return false;
+            _rows++;
+            path.GenerateNextPathRow(true, GemChance);
+            return true;
+        }
+
+        public void Reset() => Restart();
+    }
+
+    /// <summary>0.2 for 5 s, 0.5 for 2 s, 0.1 for 2 s, 0.2 for 2 s, 0.8 for 1 s, for ever.</summary>
+    private sealed class ObstacleCycleRoutine(OpenPathController path) : IEnumerator
+    {
+        private static readonly float[] s_chances = [0.2f, 0.5f, 0.1f, 0.2f, 0.8f];
+        private readonly WaitSeconds[] _waits = [new(5), new(2), new(2), new(2), new(1)];
+        private int _index;
+        private object? _current;
+
+        public object? Current => _current;
+
+        public IEnumerator Restart()
+        {
+            _index = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            path._obstacleProbability = s_chances[_index];
+            _current = _waits[_index];
+            _index = (_index + 1) % s_chances.Length;
+            return true;
+        }
+
+        public void Reset() => Restart();
+    }
+}

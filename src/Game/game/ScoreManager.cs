@@ -1,0 +1,87 @@
+using Oskel.DesignPatterns;
+using Tilvo.Engine;
+using Tilvo.Engine.Events;
+
+namespace Oskel.Games.Tilvo;
+
+/// <summary>Counts the run's score by direction changes, plays the level-up cue and keeps the best score in the save record.</summary>
+public sealed class ScoreManager : SingletonBehaviour<ScoreManager>
+{
+    private static readonly HandlerList s_onScoreChange = EventListeners.Track(new HandlerList());
+    private static readonly HandlerList s_onHighScoreChange = EventListeners.Track(new HandlerList());
+
+    public static event Action OnScoreChange { add => s_onScoreChange.Add(value); remove => s_onScoreChange.Remove(value); }
+    public static event Action OnHighScoreChange { add => s_onHighScoreChange.Add(value); remove => s_onHighScoreChange.Remove(value); }
+
+    [SerializeField] private int _pointsToAddOnNewPath = 10;
+    [SerializeField] private int _pointsFactorToLevelUp = 50;
+    private int _currentScore;
+
+    private readonly Action _onChangeDirection;
+    private readonly Action _onStartGame;
+    private readonly Action _onEndGame;
+    private readonly Action _onContinueGame;
+    private readonly Action _onResetGame;
+
+    public ScoreManager()
+    {
+        _onChangeDirection = OnPlayerChangeDirectionHandler;
+        _onStartGame = OnStartGame;
+        _onEndGame = OnEndGame;
+        _onContinueGame = OnContinueGame;
+        _onResetGame = OnResetGame;
+    }
+
+    public int CurrentScore => _currentScore;
+
+    protected override void OnFirstFrame()
+    {
+        GameManager.OnStartGame += _onStartGame;
+        GameManager.OnEndGame += _onEndGame;
+        GameManager.OnContinueGame += _onContinueGame;
+        GameManager.OnResetGame += _onResetGame;
+        ThirdPartyManager.OnHighScoreLoadedCallback += UpdateHighScore;
+    }
+
+    private static PlayerController Player => GameManager.Instance!.PlayerController;
+
+    private void OnPlayerChangeDirectionHandler()
+    {
+        _currentScore += _pointsToAddOnNewPath;
+        CheckLevelUp();
+        s_onScoreChange.Raise();
+    }
+
+    private void CheckLevelUp()
+    {
+        int changes = _currentScore / _pointsToAddOnNewPath;
+        if (changes % _pointsFactorToLevelUp == 0)
+            AudioController.Instance!.PlayLevelUpSound();
+    }
+
+    private void UpdateHighScore(int score)
+    {
+        var save = SaveDataManager.Instance!;
+        if (save.HighestScore < score)
+        {
+            save.HighestScore = score;
+            s_onHighScoreChange.Raise();
+        }
+    }
+
+    private void OnStartGame() => Player.OnChangeDirection += _onChangeDirection;
+
+    private void OnContinueGame() => Player.OnChangeDirection += _onChangeDirection;
+
+    private void OnEndGame()
+    {
+        Player.OnChangeDirection -= _onChangeDirection;
+        UpdateHighScore(_currentScore);
+    }
+
+    private void OnResetGame()
+    {
+        Player.OnChangeDirection -= _onChangeDirection;
+        _currentScore = 0;
+    }
+}
