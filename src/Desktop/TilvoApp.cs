@@ -14,7 +14,7 @@ public static class TilvoApp
         {
             var scene = GameScene.Build(options.Path);
             if (options.Autoplay)
-                AddBot(scene);
+                AddBot(scene, options.Seed ?? 1);
             return scene;
         });
     }
@@ -23,7 +23,7 @@ public static class TilvoApp
     public static int StartScene(GameEngine engine, LaunchOptions options) =>
         options.Scene is { } name ? engine.Scenes.IndexOf(name) : GameScene.BuildIndex;
 
-    private static void AddBot(Scene scene)
+    private static void AddBot(Scene scene, int seed)
     {
         SceneObject? path = null;
         foreach (var root in scene.Roots)
@@ -31,7 +31,7 @@ public static class TilvoApp
             if (root.Name == "Path")
                 path = root;
         }
-        scene.Create("Autoplay").AddComponent<AutoplayBot>().Set("_path", path);
+        scene.Create("Autoplay").AddComponent<AutoplayBot>().Set("_path", path).Set("_seed", seed);
     }
 
     public static AutoplayBot? FindBot(GameEngine engine)

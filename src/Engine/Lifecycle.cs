@@ -12,10 +12,13 @@ internal sealed class Lifecycle
     private static readonly ConcurrentDictionary<Type, TickKinds> s_tickKinds = new();
 
     private readonly GameEngine _engine;
-    private List<Behaviour> _startQueue = new();
-    private List<Behaviour> _startDrain = new();
-    private readonly List<Behaviour> _frameList = new();
-    private readonly List<Behaviour> _afterFrameList = new();
+    // Sized for a playfield of a few hundred objects, so reaching a new peak mid-game rarely allocates.
+    private const int InitialCapacity = 256;
+
+    private List<Behaviour> _startQueue = new(InitialCapacity);
+    private List<Behaviour> _startDrain = new(InitialCapacity);
+    private readonly List<Behaviour> _frameList = new(InitialCapacity);
+    private readonly List<Behaviour> _afterFrameList = new(InitialCapacity);
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<SceneObject> _destroyScratch = new();

@@ -17,6 +17,11 @@ public sealed class AutoplayBot : Behaviour
     private const int LookAhead = 5;
 
     [SerializeField] private SceneObject? _path;
+    // Even a good player misses a turn now and then; without it a run would never end.
+    [SerializeField] private float _mistakeChance = 1f / 120f;
+    [SerializeField] private int _seed = 1;
+
+    private Random? _random;
 
     private readonly List<PathElement> _tiles = new(128);
     private readonly Dictionary<long, bool> _cells = new(256); // cell → carries a visible obstacle
@@ -46,6 +51,7 @@ public sealed class AutoplayBot : Behaviour
 
     protected override void OnFirstFrame()
     {
+        _random = new Random(_seed);
         _hero = GameManager.Instance!.PlayerController;
         _hero.OnChangeDirection += _onChangeDirection;
         GameManager.OnEndGame += _onEndGame;
@@ -103,8 +109,11 @@ public sealed class AutoplayBot : Behaviour
         int dx = alongX ? 1 : 0, dz = alongX ? 0 : 1;
         if (Survives(cx + dx, cz + dz, alongX, LookAhead))
             return;
-        if (Survives(cx + dz, cz + dx, !alongX, LookAhead))
-            InputManager.Instance!.TapScreenButton();
+        if (!Survives(cx + dz, cz + dx, !alongX, LookAhead))
+            return;
+        if (_random!.NextDouble() < _mistakeChance)
+            return;
+        InputManager.Instance!.TapScreenButton();
     }
 
     /// <summary>Whether stepping onto the cell and going on from it can last <paramref name="depth"/> more cells.</summary>

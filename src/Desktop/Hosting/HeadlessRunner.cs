@@ -35,7 +35,9 @@ public static class HeadlessRunner
         int steadyStartFrame = -1;
         for (int i = 0; i < frames; i++)
         {
-            if (steadyStartFrame < 0 && (bot is null ? i == frames / 2 : bot.Runs >= WarmRuns))
+            // Steady state: from the third run on, when every pool has been through a reset; a short run without
+            // three runs is measured over its second half.
+            if (steadyStartFrame < 0 && (i == frames / 2 || (bot is not null && bot.Runs >= WarmRuns)))
             {
                 steadyStartFrame = i;
                 steadyStartBytes = GC.GetAllocatedBytesForCurrentThread();

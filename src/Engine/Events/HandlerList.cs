@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Tilvo.Engine.Events;
 
 /// <summary>
@@ -12,6 +10,8 @@ public sealed class HandlerList
     private static readonly Action s_empty = static () => { };
 
     private readonly List<Action> _handlers = new(4) { s_empty };
+    private readonly List<Action[]> _buffers = new(2);
+    private int _depth;
 
     public int Count => _handlers.Count;
 
@@ -37,8 +37,14 @@ public sealed class HandlerList
     public void Raise()
     {
         int n = _handlers.Count;
-        var snapshot = ArrayPool<Action>.Shared.Rent(n);
+        // One snapshot buffer per nesting depth, kept for good: a raise inside a handler must not reuse its caller's.
+        if (_depth == _buffers.Count)
+            _buffers.Add(new Action[Math.Max(n, 4)]);
+        var snapshot = _buffers[_depth];
+        if (snapshot.Length < n)
+            _buffers[_depth] = snapshot = new Action[n * 2];
         _handlers.CopyTo(snapshot);
+        _depth++;
         try
         {
             for (int i = 0; i < n; i++)
@@ -46,8 +52,8 @@ public sealed class HandlerList
         }
         finally
         {
+            _depth--;
             Array.Clear(snapshot, 0, n);
-            ArrayPool<Action>.Shared.Return(snapshot);
         }
     }
 }

@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Tilvo.Engine.Events;
 
 /// <summary>Like <see cref="HandlerList"/>, for events that pass one value.</summary>
@@ -8,6 +6,8 @@ public sealed class HandlerList<T>
     private static readonly Action<T> s_empty = static _ => { };
 
     private readonly List<Action<T>> _handlers = new(4) { s_empty };
+    private readonly List<Action<T>[]> _buffers = new(2);
+    private int _depth;
 
     public int Count => _handlers.Count;
 
@@ -32,8 +32,14 @@ public sealed class HandlerList<T>
     public void Raise(T value)
     {
         int n = _handlers.Count;
-        var snapshot = ArrayPool<Action<T>>.Shared.Rent(n);
+        // One snapshot buffer per nesting depth, kept for good: a raise inside a handler must not reuse its caller's.
+        if (_depth == _buffers.Count)
+            _buffers.Add(new Action<T>[Math.Max(n, 4)]);
+        var snapshot = _buffers[_depth];
+        if (snapshot.Length < n)
+            _buffers[_depth] = snapshot = new Action<T>[n * 2];
         _handlers.CopyTo(snapshot);
+        _depth++;
         try
         {
             for (int i = 0; i < n; i++)
@@ -41,8 +47,8 @@ public sealed class HandlerList<T>
         }
         finally
         {
+            _depth--;
             Array.Clear(snapshot, 0, n);
-            ArrayPool<Action<T>>.Shared.Return(snapshot);
         }
     }
 }

@@ -17,6 +17,7 @@ public sealed class PhysicsWorld
 
     // A collider covering more cells than this (a ground plane) is checked by every query instead of filling the grid.
     private const long MaxCellsPerCollider = 256;
+    private const int CellListCapacity = 64;
 
     // Room for rounding when a ray walks along a cell border or a box ends exactly on one.
     private const float BinningSlack = 1e-3f;
@@ -428,7 +429,8 @@ public sealed class PhysicsWorld
                 long key = Key(x, z);
                 if (!_cells.TryGetValue(key, out var cell))
                 {
-                    cell = _spareCells.Count > 0 ? _spareCells.Pop() : new List<BoxCollider>(4);
+                    // Cell lists are recycled between sparse and dense cells: size them for a dense one up front.
+                    cell = _spareCells.Count > 0 ? _spareCells.Pop() : new List<BoxCollider>(CellListCapacity);
                     _cells.Add(key, cell);
                 }
                 cell.Add(c);

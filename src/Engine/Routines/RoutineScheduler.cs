@@ -13,11 +13,19 @@ internal sealed class RoutineScheduler
     internal const double TimeEpsilon = 1e-6;
 
     private readonly GameEngine _engine;
-    private readonly List<Routine> _running = new();
-    private readonly Stack<Routine> _free = new();
+    // Sized for a busy playfield (every tile animating at once) so reaching a new peak rarely allocates mid-game.
+    private const int InitialCapacity = 128;
+
+    private readonly List<Routine> _running = new(InitialCapacity);
+    private readonly Stack<Routine> _free = new(InitialCapacity);
     private bool _stopsPending;
 
-    public RoutineScheduler(GameEngine engine) => _engine = engine;
+    public RoutineScheduler(GameEngine engine)
+    {
+        _engine = engine;
+        for (int i = 0; i < InitialCapacity; i++)
+            _free.Push(new Routine());
+    }
 
     public int RunningCount => _running.Count;
 

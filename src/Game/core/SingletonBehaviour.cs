@@ -11,6 +11,12 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : Behaviour
     private static T? s_instance;
     private static bool s_isDestroyed;
 
+    static SingletonBehaviour() => SingletonRegistry.Add(static () =>
+    {
+        s_instance = null;
+        s_isDestroyed = false;
+    });
+
     public static T? Instance
     {
         get

@@ -140,11 +140,14 @@ public sealed class OpenPathController : Behaviour
     {
         if (!_releaseActions.TryGetValue(tile, out var release))
         {
-            release = () => _pathElementsPool!.Release(tile);
+            release = MakeRelease(_pathElementsPool!, tile);
             _releaseActions[tile] = release;
         }
         return release;
     }
+
+    // Kept apart so the captured tile is only boxed into a closure when a callback is really made.
+    private static Action MakeRelease(Pool<PathElement> pool, PathElement tile) => () => pool.Release(tile);
 
     private void OnPlayerNewPathHandler() => GenerateNextPathRow(Player.MovingForward, GemChance);
 

@@ -1,0 +1,13 @@
+using Oskel.DesignPatterns;
+
+namespace Oskel.Games.Tilvo;
+
+/// <summary>Class-level state of the game, reset between games that one process runs in turn (tests, tools).</summary>
+internal static class GameStatics
+{
+    public static void ResetForNextGame()
+    {
+        SingletonRegistry.ResetAll();
+        EventListeners.ClearAll();
+    }
+}
