@@ -18,6 +18,7 @@ public sealed class PhysicsWorld
     // A collider covering more cells than this (a ground plane) is checked by every query instead of filling the grid.
     private const long MaxCellsPerCollider = 256;
     private const int CellListCapacity = 64;
+    private const int SpareCellsAtStart = 128;
 
     // Room for rounding when a ray walks along a cell border or a box ends exactly on one.
     private const float BinningSlack = 1e-3f;
@@ -44,6 +45,9 @@ public sealed class PhysicsWorld
     {
         _log = log;
         Array.Fill(_collides, uint.MaxValue);
+        // A path sweeps across new cells for as long as it runs; spare lists made up front keep that from allocating.
+        for (int i = 0; i < SpareCellsAtStart; i++)
+            _spareCells.Push(new List<BoxCollider>(CellListCapacity));
     }
 
     public int ColliderCount => _colliders.Count;

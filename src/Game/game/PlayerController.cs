@@ -117,7 +117,7 @@ public sealed class PlayerController : Behaviour
             return;
         var struck = other.SceneObject.Parent;
         var hit = struck?.GetComponent<Tweener>();
-        hit?.Play(hit.Stop);
+        hit?.Play(hit.StopCallback);
         _moving = false;
         StartRoutine(_throw.Restart());
         _obstacleHitScaleTweener!.Play(null);

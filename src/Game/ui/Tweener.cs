@@ -23,7 +23,14 @@ public abstract class Tweener : Behaviour
     private readonly PlayRoutine _playRoutine;
     private bool _reportedMissingCurve;
 
-    protected Tweener() => _playRoutine = new PlayRoutine(this);
+    protected Tweener()
+    {
+        _playRoutine = new PlayRoutine(this);
+        StopCallback = Stop;
+    }
+
+    /// <summary><see cref="Stop"/> as a callback made once, for plays that return to the start value when done.</summary>
+    public Action StopCallback { get; }
 
     public TweenerTags Tag
     {
