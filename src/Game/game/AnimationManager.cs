@@ -7,33 +7,21 @@ public sealed class AnimationManager : Behaviour
 {
     [SerializeField] private SceneObject? _shadow;
 
-    private readonly Action _onStartGame;
-    private readonly Action _onEndGame;
-    private readonly Action _onContinueGame;
-    private readonly Action _onResetGame;
+    private readonly RunEventHandlers _runEvents;
 
     public AnimationManager()
     {
-        _onStartGame = OnStartGame;
-        _onEndGame = OnEndGame;
-        _onContinueGame = OnContinueGame;
-        _onResetGame = OnResetGame;
+        _runEvents = new RunEventHandlers(OnStartGame, OnEndGame, OnContinueGame, OnResetGame);
     }
 
     protected override void OnEnabled()
     {
-        GameManager.OnStartGame += _onStartGame;
-        GameManager.OnEndGame += _onEndGame;
-        GameManager.OnContinueGame += _onContinueGame;
-        GameManager.OnResetGame += _onResetGame;
+        _runEvents.Subscribe();
     }
 
     protected override void OnDisabled()
     {
-        GameManager.OnStartGame -= _onStartGame;
-        GameManager.OnEndGame -= _onEndGame;
-        GameManager.OnContinueGame -= _onContinueGame;
-        GameManager.OnResetGame -= _onResetGame;
+        _runEvents.Unsubscribe();
     }
 
     private void OnStartGame()

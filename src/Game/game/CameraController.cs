@@ -17,17 +17,11 @@ public sealed class CameraController : Behaviour
     [SerializeField] private Transform? _menuLocalTransform;
     [SerializeField] private Transform? _shopLocalTransform;
 
-    private readonly Action _onStartGame;
-    private readonly Action _onEndGame;
-    private readonly Action _onContinueGame;
-    private readonly Action _onResetGame;
+    private readonly RunEventHandlers _runEvents;
 
     public CameraController()
     {
-        _onStartGame = OnStartGame;
-        _onEndGame = OnEndGame;
-        _onContinueGame = OnContinueGame;
-        _onResetGame = OnResetGame;
+        _runEvents = new RunEventHandlers(OnStartGame, OnEndGame, OnContinueGame, OnResetGame);
     }
 
     public bool FollowingPlayer => _followingPlayer;
@@ -41,10 +35,7 @@ public sealed class CameraController : Behaviour
     protected override void OnFirstFrame()
     {
         _player = GameManager.Instance!.PlayerController;
-        GameManager.OnStartGame += _onStartGame;
-        GameManager.OnContinueGame += _onContinueGame;
-        GameManager.OnEndGame += _onEndGame;
-        GameManager.OnResetGame += _onResetGame;
+        _runEvents.Subscribe();
     }
 
     protected override void OnFrame()

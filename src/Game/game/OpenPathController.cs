@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Oskel.DesignPatterns;
 using Tilvo.Engine;
@@ -27,10 +26,7 @@ public sealed class OpenPathController : Behaviour
     private Vector3 _pathCurrentPosition;
 
     private readonly Action _onNewPath;
-    private readonly Action _onStartGame;
-    private readonly Action _onEndGame;
-    private readonly Action _onContinueGame;
-    private readonly Action _onResetGame;
+    private readonly RunEventHandlers _runEvents;
     private readonly InitialPathRoutine _initialPath;
     private readonly ObstacleCycleRoutine _obstacleCycle;
     // One release callback per tile, made the first time the tile is seen, so cropping allocates nothing.
@@ -40,10 +36,7 @@ public sealed class OpenPathController : Behaviour
     public OpenPathController()
     {
         _onNewPath = OnPlayerNewPathHandler;
-        _onStartGame = OnStartGame;
-        _onEndGame = OnEndGame;
-        _onContinueGame = OnContinueGame;
-        _onResetGame = OnResetGame;
+        _runEvents = new RunEventHandlers(OnStartGame, OnEndGame, OnContinueGame, OnResetGame);
         _initialPath = new InitialPathRoutine(this);
         _obstacleCycle = new ObstacleCycleRoutine(this);
     }
@@ -62,10 +55,7 @@ public sealed class OpenPathController : Behaviour
     protected override void OnFirstFrame()
     {
         OnResetGame();
-        GameManager.OnStartGame += _onStartGame;
-        GameManager.OnEndGame += _onEndGame;
-        GameManager.OnContinueGame += _onContinueGame;
-        GameManager.OnResetGame += _onResetGame;
+        _runEvents.Subscribe();
     }
 
     private static PlayerController Player => GameManager.Instance!.PlayerController;
@@ -179,21 +169,19 @@ public sealed class OpenPathController : Behaviour
     }
 
     /// <summary>A square of rows along +X from the origin, one row every 0.1 s.</summary>
-    private sealed class InitialPathRoutine(OpenPathController path) : IEnumerator
+    private sealed class InitialPathRoutine(OpenPathController path) : ReusableRoutine
     {
         private readonly WaitSeconds _wait = new(LayInterval);
         private int _rows;
 
-        public object? Current => _wait;
-
-        public IEnumerator Restart()
+        protected override void OnRestart()
         {
             _rows = 0;
+            Current = _wait;
             path._pathCurrentPosition = new Vector3(-1, 0, path._pathWidth - 1);
-            return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (_rows >= path._pathWidth)
                 return false;
@@ -201,34 +189,23 @@ public sealed class OpenPathController : Behaviour
             path.GenerateNextPathRow(true, GemChance);
             return true;
         }
-
-        public void Reset() => Restart();
     }
 
     /// <summary>0.2 for 5 s, 0.5 for 2 s, 0.1 for 2 s, 0.2 for 2 s, 0.8 for 1 s, for ever.</summary>
-    private sealed class ObstacleCycleRoutine(OpenPathController path) : IEnumerator
+    private sealed class ObstacleCycleRoutine(OpenPathController path) : ReusableRoutine
     {
         private static readonly float[] s_chances = [0.2f, 0.5f, 0.1f, 0.2f, 0.8f];
         private readonly WaitSeconds[] _waits = [new(5), new(2), new(2), new(2), new(1)];
         private int _index;
-        private object? _current;
 
-        public object? Current => _current;
+        protected override void OnRestart() => _index = 0;
 
-        public IEnumerator Restart()
-        {
-            _index = 0;
-            return this;
-        }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             path._obstacleProbability = s_chances[_index];
-            _current = _waits[_index];
+            Current = _waits[_index];
             _index = (_index + 1) % s_chances.Length;
             return true;
         }
-
-        public void Reset() => Restart();
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tilvo.Engine;
 using Tilvo.Engine.Routines;
@@ -34,19 +33,13 @@ public sealed class PathController : Behaviour
     private int _treePoolIndex;
 
     private readonly Action _onNewPath;
-    private readonly Action _onStartGame;
-    private readonly Action _onEndGame;
-    private readonly Action _onContinueGame;
-    private readonly Action _onResetGame;
+    private readonly RunEventHandlers _runEvents;
     private readonly InitialPathRoutine _initialPath;
 
     public PathController()
     {
         _onNewPath = OnPlayerNewPathHandler;
-        _onStartGame = OnStartGame;
-        _onEndGame = OnEndGame;
-        _onContinueGame = OnContinueGame;
-        _onResetGame = OnResetGame;
+        _runEvents = new RunEventHandlers(OnStartGame, OnEndGame, OnContinueGame, OnResetGame);
         _initialPath = new InitialPathRoutine(this);
     }
 
@@ -63,10 +56,7 @@ public sealed class PathController : Behaviour
 
     protected override void OnFirstFrame()
     {
-        GameManager.OnStartGame += _onStartGame;
-        GameManager.OnEndGame += _onEndGame;
-        GameManager.OnContinueGame += _onContinueGame;
-        GameManager.OnResetGame += _onResetGame;
+        _runEvents.Subscribe();
     }
 
     private static PlayerController Player => GameManager.Instance!.PlayerController;
@@ -185,20 +175,18 @@ public sealed class PathController : Behaviour
     }
 
     /// <summary>Two tiles along +X, two along +Z, then the random stretch, one tile every 0.1 s.</summary>
-    private sealed class InitialPathRoutine(PathController path) : IEnumerator
+    private sealed class InitialPathRoutine(PathController path) : ReusableRoutine
     {
         private readonly WaitSeconds _wait = new(LayInterval);
         private int _step;
 
-        public object? Current => _wait;
-
-        public IEnumerator Restart()
+        protected override void OnRestart()
         {
             _step = 0;
-            return this;
+            Current = _wait;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             int step = _step++;
             if (step < 2)
@@ -211,7 +199,5 @@ public sealed class PathController : Behaviour
                 return false;
             return true;
         }
-
-        public void Reset() => Restart();
     }
 }

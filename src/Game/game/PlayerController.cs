@@ -1,10 +1,10 @@
-using System.Collections;
 using System.Numerics;
 using Oskel.Utils;
 using Tilvo.Engine;
 using Tilvo.Engine.Events;
 using Tilvo.Engine.Maths;
 using Tilvo.Engine.Physics;
+using Tilvo.Engine.Routines;
 
 namespace Oskel.Games.Tilvo;
 
@@ -45,20 +45,14 @@ public sealed class PlayerController : Behaviour
     [SerializeField] private TweenerScale? _obstacleHitScaleTweener;
 
     private readonly Action _changeDirection;
-    private readonly Action _onStartGame;
-    private readonly Action _onEndGame;
-    private readonly Action _onContinueGame;
-    private readonly Action _onResetGame;
+    private readonly RunEventHandlers _runEvents;
     private readonly FallRoutine _fall;
     private readonly ThrowRoutine _throw;
 
     public PlayerController()
     {
         _changeDirection = ChangeDirection;
-        _onStartGame = OnStartGame;
-        _onEndGame = OnEndGame;
-        _onContinueGame = OnContinueGame;
-        _onResetGame = OnResetGame;
+        _runEvents = new RunEventHandlers(OnStartGame, OnEndGame, OnContinueGame, OnResetGame);
         _fall = new FallRoutine(this);
         _throw = new ThrowRoutine(this);
     }
@@ -77,10 +71,7 @@ public sealed class PlayerController : Behaviour
 
     protected override void OnFirstFrame()
     {
-        GameManager.OnStartGame += _onStartGame;
-        GameManager.OnEndGame += _onEndGame;
-        GameManager.OnContinueGame += _onContinueGame;
-        GameManager.OnResetGame += _onResetGame;
+        _runEvents.Subscribe();
     }
 
     protected override void OnFrame()
@@ -196,20 +187,14 @@ public sealed class PlayerController : Behaviour
         Transform.LocalEulerAngles = new Vector3(0, 90, 0);
     }
 
-    // The crash animations run on every run's end, so they are reusable enumerators rather than fresh iterators.
-    private sealed class FallRoutine(PlayerController hero) : IEnumerator
+    // The crash animations run on every run's end, so they are reusable routines rather than fresh iterators.
+    private sealed class FallRoutine(PlayerController hero) : ReusableRoutine
     {
         private float _timer;
 
-        public object? Current => null;
+        protected override void OnRestart() => _timer = 0;
 
-        public IEnumerator Restart()
-        {
-            _timer = 0;
-            return this;
-        }
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (_timer >= CrashDuration)
             {
@@ -228,26 +213,21 @@ public sealed class PlayerController : Behaviour
             _timer += hero.Time.DeltaTime;
             return true;
         }
-
-        public void Reset() => _timer = 0;
     }
 
-    private sealed class ThrowRoutine(PlayerController hero) : IEnumerator
+    private sealed class ThrowRoutine(PlayerController hero) : ReusableRoutine
     {
         private float _timer;
         private float _initHeight;
         private bool _started;
 
-        public object? Current => null;
-
-        public IEnumerator Restart()
+        protected override void OnRestart()
         {
             _timer = 0;
             _started = false;
-            return this;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var tr = hero.Transform;
             if (!_started)
@@ -277,7 +257,5 @@ public sealed class PlayerController : Behaviour
             _timer += hero.Time.DeltaTime;
             return true;
         }
-
-        public void Reset() => Restart();
     }
 }

@@ -18,28 +18,19 @@ public sealed class ScoreManager : SingletonBehaviour<ScoreManager>
     private int _currentScore;
 
     private readonly Action _onChangeDirection;
-    private readonly Action _onStartGame;
-    private readonly Action _onEndGame;
-    private readonly Action _onContinueGame;
-    private readonly Action _onResetGame;
+    private readonly RunEventHandlers _runEvents;
 
     public ScoreManager()
     {
         _onChangeDirection = OnPlayerChangeDirectionHandler;
-        _onStartGame = OnStartGame;
-        _onEndGame = OnEndGame;
-        _onContinueGame = OnContinueGame;
-        _onResetGame = OnResetGame;
+        _runEvents = new RunEventHandlers(OnStartGame, OnEndGame, OnContinueGame, OnResetGame);
     }
 
     public int CurrentScore => _currentScore;
 
     protected override void OnFirstFrame()
     {
-        GameManager.OnStartGame += _onStartGame;
-        GameManager.OnEndGame += _onEndGame;
-        GameManager.OnContinueGame += _onContinueGame;
-        GameManager.OnResetGame += _onResetGame;
+        _runEvents.Subscribe();
         ThirdPartyManager.OnHighScoreLoadedCallback += UpdateHighScore;
     }
 
