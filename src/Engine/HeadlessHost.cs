@@ -1,15 +1,20 @@
 namespace Tilvo.Engine;
 
 /// <summary>Runs an engine without a window: fixed frame steps, for tests, the bot and the benchmark.</summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
+    private readonly string? _ownFolder;
+
     public const float DefaultDelta = 1f / 60f;
 
     public HeadlessHost(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
         if (options.DataFolder is null)
-            options = options with { DataFolder = Path.Combine(Path.GetTempPath(), "tilvo-headless-" + Guid.NewGuid().ToString("N")) };
+        {
+            _ownFolder = Path.Combine(Path.GetTempPath(), "tilvo-headless-" + Guid.NewGuid().ToString("N"));
+            options = options with { DataFolder = _ownFolder };
+        }
         Engine = new GameEngine(options);
     }
 
@@ -35,5 +40,22 @@ public sealed class HeadlessHost
             Step(1, delta);
         }
         return condition();
+    }
+
+    /// <summary>Removes the throwaway data folder, if this host made one.</summary>
+    public void Dispose()
+    {
+        if (_ownFolder is null || !Directory.Exists(_ownFolder))
+            return;
+        try
+        {
+            Directory.Delete(_ownFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
     }
 }

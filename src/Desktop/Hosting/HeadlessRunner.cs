@@ -24,6 +24,7 @@ public static class HeadlessRunner
     public static Report Run(LaunchOptions options, TextWriter? log = null)
     {
         int frames = options.Frames ?? throw new ArgumentException("A headless run needs a frame count.", nameof(options));
+        // Without a data folder of the caller's, the run must not touch the player's save: it gets a throwaway one.
         string dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "tilvo-headless-" + Guid.NewGuid().ToString("N"));
         var engine = new GameEngine(new EngineOptions { Seed = options.Seed ?? 1, DataFolder = dataDir, LogToConsole = log is not null });
         TilvoApp.RegisterScenes(engine, options);
@@ -60,7 +61,24 @@ public static class HeadlessRunner
             PercentileMicroseconds(ticks, 0.99),
             steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames);
         engine.Quit();
+        if (options.DataDir is null)
+            TryDelete(dataDir);
         return report;
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
     }
 
     private static double MeanMicroseconds(long[] ticks)
