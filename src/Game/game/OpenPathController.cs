@@ -154,11 +154,15 @@ public sealed class OpenPathController : Behaviour
     private void OnResetGame()
     {
         Player.OnNewPath -= _onNewPath;
-        // Only shown tiles: one that is already leaving finishes its exit and releases itself.
-        GetComponentsInChildren(_tiles);
+        // Shown tiles, and tiles of the latest rows still waiting to appear (hidden, but part of the path): left
+        // alone, those would pop up in the old band later and never return to the pool. A tile that is already
+        // leaving finishes its exit and releases itself; pooled tiles are hidden and out of the path.
+        GetComponentsInChildren(_tiles, includeInactive: true);
         for (int i = 0; i < _tiles.Count; i++)
         {
             var tile = _tiles[i];
+            if (!tile.SceneObject.ActiveSelf && !tile.IsActive)
+                continue;
             tile.Transform.LocalPosition = Vector3.Zero;
             tile.Deactivate(false, ReleaseActionFor(tile));
         }

@@ -10,15 +10,16 @@ public sealed class InputProbe : Behaviour
     private readonly object _gate = new();
     private Vector2? _pressedAt;
     private Vector2? _releasedAt;
+    private int _releases;
     private int _escapeFrame = -1;
     private int _lastFrame;
 
-    public (Vector2? Pressed, Vector2? Released, int EscapeFrame, int LastFrame) Seen
+    public (Vector2? Pressed, Vector2? Released, int Releases, int EscapeFrame, int LastFrame) Seen
     {
         get
         {
             lock (_gate)
-                return (_pressedAt, _releasedAt, _escapeFrame, _lastFrame);
+                return (_pressedAt, _releasedAt, _releases, _escapeFrame, _lastFrame);
         }
     }
 
@@ -30,7 +31,10 @@ public sealed class InputProbe : Behaviour
             if (input.PointerPressed)
                 _pressedAt = input.PointerPosition;
             if (input.PointerReleased)
+            {
                 _releasedAt = input.PointerPosition;
+                _releases++;
+            }
             if (input.GetKeyDown(Key.Escape) && _escapeFrame < 0)
                 _escapeFrame = Time.FrameCount;
             _lastFrame = Time.FrameCount;

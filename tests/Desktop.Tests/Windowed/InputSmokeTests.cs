@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Tilvo.Desktop.Hosting;
 using Tilvo.Engine;
+using Tilvo.Engine.UI;
 
 namespace Tilvo.Desktop.Tests.Windowed;
 
@@ -55,11 +56,67 @@ public class InputSmokeTests
         Assert.True(engine.HasQuit, "the end of the run did not send the quit notification");
     }
 
-    private static string FindWindow()
+    // Window size, then window pixels: the button's middle and a point off it. The miss points lie inside the
+    // button's span in raw window pixels, so a pointer fed without taking off the bars would click; the last window
+    // is smaller than the 540 x 960 layout, so a pointer and a layout in different units would miss the button.
+    [WindowTheory("xdotool")]
+    [InlineData(720, 960, 360, 840, 150, 840)]
+    [InlineData(540, 1200, 270, 960, 270, 850)]
+    [InlineData(270, 480, 135, 420, 135, 380)]
+    public void A_held_click_on_the_button_raises_its_click_once_and_a_click_beside_it_none(int width, int height,
+        int hitX, int hitY, int missX, int missY)
+    {
+        WindowTestEnvironment.Require("xdotool");
+        var fixture = new FixtureScene();
+        var probe = fixture.Scene.Create("Probe").AddComponent<InputProbe>();
+        int clicks = 0;
+        fixture.Button.OnClick += () => Interlocked.Increment(ref clicks);
+        var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = Path.Combine(Path.GetTempPath(), "tilvo-window-" + Guid.NewGuid().ToString("N")) });
+        engine.Scenes.LoadNow(fixture.Scene);
+        var host = new DesktopHost(engine);
+        string title = $"Tilvo click {width}x{height}";
+        var run = WindowedRun.Start(host, new DesktopRunOptions
+        {
+            Width = width, Height = height, Antialiasing = false, Title = title, PaintUi = WindowedRun.PaintUi(),
+        });
+        try
+        {
+            Assert.True(WindowedRun.WaitUntil(() => host.FramesDrawn > 2, TimeSpan.FromSeconds(10)), "the window never drew a frame");
+            string window = FindWindow(title);
+
+            // The click is dispatched before behaviours run, so once the probe saw the release the click is settled.
+            HoldClick(window, missX, missY);
+            Assert.True(WindowedRun.WaitUntil(() => probe.Seen.Releases == 1, TimeSpan.FromSeconds(5)), $"the first click never arrived: {probe.Seen}");
+            Assert.True(Volatile.Read(ref clicks) == 0, $"a click at view {probe.Seen.Released} beside the button (view {host.View}) clicked it");
+
+            HoldClick(window, hitX, hitY);
+            Assert.True(WindowedRun.WaitUntil(() => probe.Seen.Releases == 2, TimeSpan.FromSeconds(5)), $"the second click never arrived: {probe.Seen}");
+            int releasedFrame = probe.Seen.LastFrame;
+            Assert.True(WindowedRun.WaitUntil(() => probe.Seen.LastFrame > releasedFrame + 3, TimeSpan.FromSeconds(5)), "the game stopped after the click");
+            if (Volatile.Read(ref clicks) != 1)
+                Assert.Fail($"{clicks} clicks from one click at view {probe.Seen.Released} on the button at {fixture.Button.SceneObject.GetComponent<RectTransform>()!.ScreenRect} (view {host.View})");
+        }
+        finally
+        {
+            host.RequestStop();
+            Assert.Equal(DesktopHost.ExitOk, WindowedRun.Wait(run, TimeSpan.FromSeconds(10)));
+        }
+    }
+
+    private static void HoldClick(string window, int x, int y)
+    {
+        Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Thread.Sleep(50);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(60);
+        Xdotool("mouseup", "1");
+    }
+
+    private static string FindWindow(string title = Title)
     {
         string id = "";
-        WindowedRun.WaitUntil(() => (id = Xdotool("search", "--name", "^" + Title + "$").Split('\n')[0].Trim()).Length > 0, TimeSpan.FromSeconds(5));
-        Assert.False(id.Length == 0, "xdotool found no window titled " + Title);
+        WindowedRun.WaitUntil(() => (id = Xdotool("search", "--name", "^" + title + "$").Split('\n')[0].Trim()).Length > 0, TimeSpan.FromSeconds(5));
+        Assert.False(id.Length == 0, "xdotool found no window titled " + title);
         return id;
     }
 

@@ -13,7 +13,7 @@ public class RenderSmokeTests(ITestOutputHelper output)
     private static readonly Vector2 ViewSize = new(540, 960);
 
     [WindowFact]
-    public void Lit_cubes_are_drawn_in_their_colours_where_the_camera_puts_them_and_hidden_ones_are_not()
+    public void Lit_cubes_and_the_interface_are_drawn_in_their_colours_where_they_belong_and_hidden_cubes_are_not()
     {
         WindowTestEnvironment.Require();
         var fixture = new FixtureScene();
@@ -24,7 +24,7 @@ public class RenderSmokeTests(ITestOutputHelper output)
             File.Delete(path);
 
         int exit = WindowedRun.Wait(WindowedRun.Start(new DesktopHost(engine),
-            new DesktopRunOptions { Frames = 6, ScreenshotPath = path, Antialiasing = false, Title = "Tilvo render" }), TimeSpan.FromSeconds(30));
+            new DesktopRunOptions { Frames = 6, ScreenshotPath = path, Antialiasing = false, Title = "Tilvo render", PaintUi = WindowedRun.PaintUi() }), TimeSpan.FromSeconds(30));
 
         output.WriteLine($"Screenshot: {path}");
         Console.WriteLine($"Screenshot: {path}");
@@ -48,6 +48,16 @@ public class RenderSmokeTests(ITestOutputHelper output)
             var top = Sample(shot, At(fixture, FixtureScene.GreenAt + new Vector3(0, 0.5f, 0)));
             var front = Sample(shot, At(fixture, FixtureScene.GreenAt + new Vector3(0, 0, -0.5f)));
             Assert.True(MathF.Abs(top.Y - front.Y) >= 15, $"top {top} and front {front} of the green cube are shaded alike");
+
+            // Where the fixture's layout puts the interface in a 540 x 960 view (see FixtureScene).
+            foreach (var p in new Vector2[] { new(55, 760), new(485, 760), new(270, 757), new(270, 905), new(60, 612) })
+                AssertNear(FixtureScene.PanelColor, Sample(shot, p), $"panel at {p}");
+            AssertNear(FixtureScene.Background, Sample(shot, new Vector2(43, 603)), "rounded corner of the panel");
+            AssertNear(FixtureScene.Background, Sample(shot, new Vector2(270, 590)), "just above the panel");
+            foreach (var p in new Vector2[] { new(150, 840), new(390, 840), new(270, 800) })
+                AssertNear(FixtureScene.ButtonColor, Sample(shot, p), $"button at {p}");
+            AssertInk(shot, new Rectangle(60, 615, 420, 110), FixtureScene.TitleColor, "title");
+            AssertInk(shot, new Rectangle(130, 790, 280, 100), FixtureScene.LabelColor, "button label");
         }
         finally
         {
@@ -93,6 +103,31 @@ public class RenderSmokeTests(ITestOutputHelper output)
             }
         }
         return (double)covered / total;
+    }
+
+    // Text shows as pixels at its full colour (a blur has few), as wide as a word and centred in its rect as aligned.
+    private static void AssertInk(Image image, Rectangle rect, EngineColor ink, string what)
+    {
+        int count = 0;
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        for (int y = (int)rect.Y; y < (int)(rect.Y + rect.Height); y++)
+        {
+            for (int x = (int)rect.X; x < (int)(rect.X + rect.Width); x++)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (Distance(new Vector4(c.R, c.G, c.B, 255), ink) > 24)
+                    continue;
+                count++;
+                (minX, maxX, minY, maxY) = (MathF.Min(minX, x), MathF.Max(maxX, x), MathF.Min(minY, y), MathF.Max(maxY, y));
+            }
+        }
+        double fraction = (double)count / (rect.Width * rect.Height);
+        Assert.True(fraction is > 0.03 and < 0.6, $"{what}: {fraction:P1} of its rect {rect} is in its colour {ink}");
+        var middle = new Vector2((minX + maxX) / 2, (minY + maxY) / 2);
+        var expected = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        Assert.True(MathF.Abs(middle.X - expected.X) <= 12 && MathF.Abs(middle.Y - expected.Y) <= 16,
+            $"{what}: the text's ink spans x {minX}..{maxX}, y {minY}..{maxY}, not centred in {rect}");
+        Assert.True(maxX - minX >= rect.Width / 5, $"{what}: the text's ink is only {maxX - minX} pixels wide");
     }
 
     private static void AssertNear(EngineColor expected, Vector4 actual, string what) =>

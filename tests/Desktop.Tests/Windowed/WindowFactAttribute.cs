@@ -1,5 +1,3 @@
-using Tilvo.Desktop.Hosting;
-
 namespace Tilvo.Desktop.Tests.Windowed;
 
 /// <summary>
@@ -10,43 +8,6 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute(params string[] tools)
     {
-        if (WindowTestEnvironment.IsCi)
-            return;
-        if (WindowTestEnvironment.MissingReason(tools) is { } reason)
-            Skip = reason + " Run under xvfb-run -a -s \"-screen 0 1280x1024x24\"; with CI=true this is a failure.";
-    }
-}
-
-public static class WindowTestEnvironment
-{
-    public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-
-    public static string? MissingReason(params string[] tools)
-    {
-        if (!DisplayProbe.HasDisplay())
-            return "No display: DISPLAY and WAYLAND_DISPLAY are unset.";
-        foreach (var tool in tools)
-        {
-            if (FindOnPath(tool) is null)
-                return $"'{tool}' is not installed (apt-get install -y {tool}).";
-        }
-        return null;
-    }
-
-    /// <summary>First thing in a window test: turns a missing display into a failure instead of a crashed test host.</summary>
-    public static void Require(params string[] tools)
-    {
-        if (MissingReason(tools) is { } reason)
-            Assert.Fail(reason + (IsCi ? " CI=true: window tests must run, so a missing display or tool is a failure (see .ci/run)." : ""));
-    }
-
-    public static string? FindOnPath(string tool)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool)))
-                return Path.Combine(dir, tool);
-        }
-        return null;
+        Skip = WindowTestEnvironment.SkipReason(tools);
     }
 }

@@ -1,4 +1,7 @@
+using Raylib_cs;
 using Tilvo.Desktop.Hosting;
+using Tilvo.Desktop.Rendering;
+using Tilvo.Engine;
 
 namespace Tilvo.Desktop.Tests.Windowed;
 
@@ -21,6 +24,16 @@ internal static class WindowedRun
         }) { IsBackground = true, Name = "window" };
         thread.Start();
         return done.Task;
+    }
+
+    /// <summary>
+    /// The interface painter as the game's own window makes it: on the window's thread at the first frame, once a
+    /// GL context exists for its font. One per run, since each run has a context of its own.
+    /// </summary>
+    public static Action<GameEngine, Rectangle> PaintUi()
+    {
+        UiPainter? painter = null;
+        return (engine, view) => (painter ??= new UiPainter(engine.Log)).Paint(engine, view);
     }
 
     public static int Wait(Task<int> run, TimeSpan timeout)
