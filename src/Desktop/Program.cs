@@ -50,6 +50,7 @@ internal static class Program
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             PaintUi = (e, view) => (painter ??= new UiPainter(e.Log)).Paint(e, view),
+            BeforeClose = () => painter?.Dispose(),
         });
     }
 }

@@ -87,6 +87,7 @@ public sealed class DesktopHost
             }
             finally
             {
+                options.BeforeClose?.Invoke();
                 Raylib.CloseWindow();
             }
         }

@@ -7,7 +7,7 @@ using Tilvo.Engine.Rendering;
 namespace Tilvo.Desktop.Hosting;
 
 /// <summary>
-/// Turns the window's input into the engine's, once per frame: pointer (left button or first touch) in game-view
+/// Turns the window's input into the engine's, once per frame: pointer (any mouse button or the first touch) in game-view
 /// pixels, the game's keys, and focus changes as focus and pause notifications.
 /// </summary>
 internal sealed class DesktopInput
@@ -23,7 +23,16 @@ internal sealed class DesktopInput
         (Key.Down, KeyboardKey.Down),
     ];
 
+    private static readonly (PointerButton Ours, MouseButton Theirs)[] s_buttons =
+    [
+        (PointerButton.Primary, MouseButton.Left),
+        (PointerButton.Secondary, MouseButton.Right),
+        (PointerButton.Middle, MouseButton.Middle),
+    ];
+
     private bool _touchDown;
+    private bool _mouseHeld;
+    private MouseButton _heldButton;
     private bool _focused = true;
 
     public void Poll(GameEngine engine, ViewRect view)
@@ -34,11 +43,32 @@ internal sealed class DesktopInput
         window *= PixelsPerScreenUnit();
         var point = view.ToView(window);
 
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || (touching && !_touchDown);
-        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left) || (!touching && _touchDown);
+        // Any mouse button presses the pointer (event triggers take them all); its own release lets it go.
+        var button = PointerButton.Primary;
+        bool pressed = touching && !_touchDown;
+        if (!pressed && !_mouseHeld)
+        {
+            foreach (var (ours, theirs) in s_buttons)
+            {
+                if (Raylib.IsMouseButtonPressed(theirs))
+                {
+                    pressed = true;
+                    button = ours;
+                    _mouseHeld = true;
+                    _heldButton = theirs;
+                    break;
+                }
+            }
+        }
+        bool released = !touching && _touchDown;
+        if (_mouseHeld && (Raylib.IsMouseButtonReleased(_heldButton) || !Raylib.IsMouseButtonDown(_heldButton)))
+        {
+            released = true;
+            _mouseHeld = false;
+        }
         _touchDown = touching;
         if (pressed)
-            input.QueuePointerDown(point);
+            input.QueuePointerDown(point, button);
         if (released)
             input.QueuePointerUp(point);
         if (!pressed && !released)

@@ -27,6 +27,9 @@ public sealed record DesktopRunOptions
     /// <summary>Draws the UI over the 3D view each frame; gets the view in window pixels.</summary>
     public Action<GameEngine, Rectangle>? PaintUi { get; init; }
 
+    /// <summary>Runs on the window's thread just before the window closes: release what was made for it (fonts).</summary>
+    public Action? BeforeClose { get; init; }
+
     /// <summary>Where problems that stop the run are told; the console's error stream by default.</summary>
     public TextWriter? Errors { get; init; }
 }

@@ -17,6 +17,7 @@ public sealed class InputState
     private bool _queuedHeld;
     private bool _queuedPress;
     private bool _queuedRelease;
+    private PointerButton _queuedButton;
 
     /// <summary>Pointer position in window pixels, origin top left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -29,15 +30,19 @@ public sealed class InputState
     /// <summary>The pointer went up this frame.</summary>
     public bool PointerReleased { get; private set; }
 
+    /// <summary>The mouse button of the latest press (touch counts as primary).</summary>
+    public PointerButton PointerButton { get; private set; }
+
     public bool GetKeyDown(Key key) => _keysDown[(int)key];
 
     // ---- fed by the host between frames ----
 
     public void QueuePointerMove(Vector2 position) => _queuedPosition = position;
 
-    public void QueuePointerDown(Vector2 position)
+    public void QueuePointerDown(Vector2 position, PointerButton button = PointerButton.Primary)
     {
         _queuedPosition = position;
+        _queuedButton = button;
         _queuedHeld = true;
         _queuedPress = true;
     }
@@ -57,6 +62,7 @@ public sealed class InputState
         PointerHeld = _queuedHeld;
         PointerPressed = _queuedPress;
         PointerReleased = _queuedRelease;
+        PointerButton = _queuedButton;
         // A press and release between two frames still counts as both, so the click is never lost.
         if (PointerPressed && PointerReleased)
             PointerHeld = false;

@@ -32,6 +32,9 @@ public class EventTrigger : Behaviour, IPointerHandler
         remove => _clicked.Remove(value);
     }
 
+    /// <summary>Any mouse button counts for an event trigger.</summary>
+    public bool TakesAnyButton => true;
+
     public virtual void OnPointerPress(Vector2 position) => _pressed.Raise();
 
     public virtual void OnPointerRelease(Vector2 position) => _released.Raise();

@@ -13,4 +13,7 @@ public interface IPointerHandler
     void OnPointerRelease(Vector2 position);
 
     void OnPointerClick(Vector2 position);
+
+    /// <summary>Whether presses of the secondary and middle mouse buttons reach it too; by default only the primary one.</summary>
+    bool TakesAnyButton => false;
 }

@@ -1,3 +1,4 @@
+using Tilvo.Engine.Input;
 using System.Numerics;
 
 namespace Tilvo.Engine.UI;
@@ -16,6 +17,7 @@ namespace Tilvo.Engine.UI;
 /// </remarks>
 public sealed class UiSystem
 {
+    private PointerButton _pressButton;
     public static readonly Vector2 DefaultViewSize = new(540, 960);
 
     private readonly GameEngine _engine;
@@ -78,6 +80,7 @@ public sealed class UiSystem
         HoverTarget = HandlerObjectAt(position);
         if (input.PointerPressed)
         {
+            _pressButton = input.PointerButton;
             _pressTarget = HoverTarget;
             if (_pressTarget is not null)
             {
@@ -278,6 +281,8 @@ public sealed class UiSystem
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not IPointerHandler handler || components[i] is not Behaviour { IsActiveAndEnabled: true })
+                continue;
+            if (_pressButton != PointerButton.Primary && !handler.TakesAnyButton)
                 continue;
             try
             {
