@@ -48,6 +48,16 @@ internal sealed class Lifecycle
 
     public void HierarchyChanged() => _tickListsDirty = true;
 
+    /// <summary>How many behaviours the per-frame pass walks (tests check that non-ticking types cost nothing).</summary>
+    internal int FrameListCount
+    {
+        get
+        {
+            RebuildTickListsIfDirty();
+            return _frameList.Count;
+        }
+    }
+
     // ---- activation ----
 
     /// <summary>Runs create and enable for every behaviour of an object that just became active in hierarchy, then its active children.</summary>

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Tilvo.Engine;
+using Tilvo.Engine.Diagnostics;
+using Tilvo.Engine.Input;
+
+namespace Tilvo.Engine.Tests.Core;
+
+public class EngineServicesTests
+{
+    private sealed class Passive : Behaviour
+    {
+        protected override void OnCreate() { }
+    }
+
+    private sealed class Ticking : Behaviour
+    {
+        public int Frames;
+        protected override void OnFrame() => Frames++;
+    }
+
+    [Fact]
+    public void Only_types_that_override_a_per_frame_step_are_walked_each_frame()
+    {
+        var scene = new Scene("T");
+        for (int i = 0; i < 50; i++)
+            scene.Create("p" + i).AddComponent<Passive>();
+        var ticking = scene.Create("t").AddComponent<Ticking>();
+        var host = Fixture.Host();
+        host.Engine.Scenes.LoadNow(scene);
+        host.Step(3);
+        Assert.Equal(1, host.Engine.Lifecycle.FrameListCount);
+        Assert.Equal(3, ticking.Frames);
+    }
+
+    // Real frame time in, scaled and capped frame time out.
+    [Theory]
+    [InlineData(0.1f, 1f, 0.1f, 0.1f)]
+    [InlineData(2f, 1f, 1f / 3f, 2f)]
+    [InlineData(2f, 0.5f, 1f / 6f, 2f)]
+    [InlineData(0.1f, 0f, 0f, 0.1f)]
+    [InlineData(-1f, 1f, 0f, 0f)]
+    public void Frame_time_is_capped_then_scaled_and_the_unscaled_time_is_neither(float real, float scale, float delta, float unscaled)
+    {
+        var host = Fixture.Host();
+        host.Engine.Time.TimeScale = scale;
+        host.Step(1, real);
+        Assert.Equal(delta, host.Engine.Time.DeltaTime, 5);
+        Assert.Equal(unscaled, host.Engine.Time.UnscaledDeltaTime, 5);
+        Assert.Equal(1, host.Engine.Time.FrameCount);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/privacy", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("ftp://example.org", false)]
+    [InlineData("/relative/path", false)]
+    [InlineData("", false)]
+    public void Only_http_and_https_addresses_are_opened_and_others_are_logged(string address, bool opened)
+    {
+        var host = Fixture.Host();
+        var seen = new List<Uri>();
+        var errors = new List<string>();
+        host.Engine.Application.UrlOpener = seen.Add;
+        host.Engine.Log.Logged += (severity, text) => { if (severity >= LogSeverity.Error) errors.Add(text); };
+
+        Assert.Equal(opened, host.Engine.Application.OpenUrl(address));
+        Assert.Equal(opened ? 1 : 0, seen.Count);
+        Assert.Equal(opened ? 0 : 1, errors.Count);
+    }
+
+    [Fact]
+    public void A_press_and_release_between_two_frames_reach_the_next_frame_as_both()
+    {
+        var host = Fixture.Host();
+        var input = host.Engine.Input;
+        input.QueuePointerDown(new Vector2(10, 20));
+        input.QueuePointerUp(new Vector2(12, 22));
+        input.QueueKeyDown(Key.Escape);
+        host.Step();
+        Assert.True(input.PointerPressed);
+        Assert.True(input.PointerReleased);
+        Assert.False(input.PointerHeld);
+        Assert.Equal(new Vector2(12, 22), input.PointerPosition);
+        Assert.True(host.Engine.Application.BackKeyDown);
+
+        host.Step();
+        Assert.False(input.PointerPressed);
+        Assert.False(input.PointerReleased);
+        Assert.False(host.Engine.Application.BackKeyDown);
+    }
+}
