@@ -24,6 +24,9 @@ public static class GameScene
     public const int ClassicInitialLength = 15;
     public const int TreePoolSize = 30;
 
+    /// <summary>Width and depth of an obstacle's collider: more than the hero's reach into a tile within one frame.</summary>
+    public const float ObstacleFootprint = 0.86f;
+
     public static Scene Build(PathKind path)
     {
         var scene = new Scene(Name, BuildIndex);
@@ -99,11 +102,14 @@ public static class GameScene
         var holder = tile.CreateChild("Obstacles");
         // Returned to its start value whenever the tile is shown.
         Tween<TweenerScale>(holder, TweenerTags.CUSTOM_2, 0.2f, AnimationCurve.Linear(0, 0, 1, 1), Vector3.One, new Vector3(1, 0.2f, 1));
+        // Obstacles fill most of their tile, so the hero touches one while it still stands on the tile before:
+        // a continued run then starts from a free tile, not inside the obstacle.
+        var footprint = new Vector3(ObstacleFootprint, 0, ObstacleFootprint);
         var variants = new List<SceneObject>
         {
-            Obstacle(holder, "Spikes", PropModels.Spikes, new Vector3(0, 0.2f, 0), new Vector3(0.56f, 0.4f, 0.56f)),
-            Obstacle(holder, "Wall", PropModels.Wall, new Vector3(0, 0.25f, 0), new Vector3(0.66f, 0.5f, 0.28f)),
-            Obstacle(holder, "Block", PropModels.Block, new Vector3(0, 0.28f, 0), new Vector3(0.52f, 0.56f, 0.52f)),
+            Obstacle(holder, "Spikes", PropModels.Spikes, new Vector3(0, 0.2f, 0), footprint + new Vector3(0, 0.4f, 0)),
+            Obstacle(holder, "Wall", PropModels.Wall, new Vector3(0, 0.2f, 0), footprint + new Vector3(0, 0.4f, 0)),
+            Obstacle(holder, "Block", PropModels.Block, new Vector3(0, 0.35f, 0), footprint + new Vector3(0, 0.7f, 0)),
         };
 
         var animator = tile.AddComponent<TweenerAnimator>();

@@ -16,13 +16,14 @@ public static class PropModels
 
     public static Mesh Spikes { get; } = BuildSpikes();
 
+    /// <summary>A low wall of bricks around the tile's middle.</summary>
     public static Mesh Wall { get; } = new MeshBuilder("Wall")
-        .AddBox(new Vector3(0, 0.22f, 0), new Vector3(0.7f, 0.44f, 0.3f), Palette.Wall)
-        .AddBox(new Vector3(0, 0.47f, 0), new Vector3(0.76f, 0.06f, 0.36f), Color.FromHex("#9D84C8"))
+        .AddBox(new Vector3(0, 0.17f, 0), new Vector3(0.84f, 0.34f, 0.84f), Palette.Wall)
+        .AddBox(new Vector3(0, 0.37f, 0), new Vector3(0.88f, 0.06f, 0.88f), Color.FromHex("#9D84C8"))
         .Build();
 
     public static Mesh Block { get; } = new MeshBuilder("Block")
-        .AddBox(new Vector3(0, 0.28f, 0), new Vector3(0.56f, 0.56f, 0.56f), new BoxFaceColors(Color.FromHex("#F6BD60"), Palette.Block, Palette.Block, Palette.Block, Palette.Block, Palette.Block))
+        .AddBox(new Vector3(0, 0.36f, 0), new Vector3(0.8f, 0.72f, 0.8f), new BoxFaceColors(Color.FromHex("#F6BD60"), Palette.Block, Palette.Block, Palette.Block, Palette.Block, Palette.Block))
         .Build();
 
     public static Mesh Trunk { get; } = new MeshBuilder("Trunk").AddCylinder(new Vector3(0, -0.2f, 0), 0.12f, 0.9f, 6, Palette.Trunk, 0.09f).Build();
@@ -37,12 +38,12 @@ public static class PropModels
 
     private static Mesh BuildSpikes()
     {
-        var b = new MeshBuilder("Spikes").AddBox(new Vector3(0, 0.04f, 0), new Vector3(0.7f, 0.08f, 0.7f), Palette.SpikeBase);
+        var b = new MeshBuilder("Spikes").AddBox(new Vector3(0, 0.04f, 0), new Vector3(0.86f, 0.08f, 0.86f), Palette.SpikeBase);
         for (int i = 0; i < 4; i++)
         {
-            float x = (i % 2 == 0 ? -1 : 1) * 0.17f;
-            float z = (i < 2 ? -1 : 1) * 0.17f;
-            b.AddCone(new Vector3(x, 0.08f, z), 0.13f, 0.42f, 5, Palette.Spike);
+            float x = (i % 2 == 0 ? -1 : 1) * 0.21f;
+            float z = (i < 2 ? -1 : 1) * 0.21f;
+            b.AddCone(new Vector3(x, 0.08f, z), 0.17f, 0.5f, 5, Palette.Spike);
         }
         return b.Build();
     }
