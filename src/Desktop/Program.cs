@@ -21,6 +21,12 @@ internal static class Program
         if (options.PrintSave)
             return SavePrinter.Print(options.DataDir, Console.Out, Console.Error);
 
+        if (TilvoApp.CheckScene(options) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return LaunchParser.UsageExitCode;
+        }
+
         if (options.Headless)
         {
             var report = HeadlessRunner.Run(options);

@@ -19,6 +19,15 @@ public static class TilvoApp
         });
     }
 
+    /// <summary>The scenes a player can start in by name.</summary>
+    public static IReadOnlyList<string> SceneNames { get; } = [GameScene.Name];
+
+    /// <summary>Null when the options name a scene that exists (or none); otherwise the message for the player.</summary>
+    public static string? CheckScene(LaunchOptions options) =>
+        options.Scene is { } name && !SceneNames.Contains(name)
+            ? $"Unknown scene '{name}'. Scenes: {string.Join(", ", SceneNames)}."
+            : null;
+
     /// <summary>The scene the game starts in: the one named on the command line, else the game scene.</summary>
     public static int StartScene(GameEngine engine, LaunchOptions options) =>
         options.Scene is { } name ? engine.Scenes.IndexOf(name) : GameScene.BuildIndex;
