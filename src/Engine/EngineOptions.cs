@@ -18,4 +18,8 @@ public sealed record EngineOptions
     public bool LogToFile { get; init; }
 
     public bool LogToConsole { get; init; } = true;
+
+    /// <summary>With <see cref="LogToConsole"/> off, still send warnings and errors to the error stream (headless
+    /// runs keep standard output for their report).</summary>
+    public bool LogProblemsToConsole { get; init; }
 }

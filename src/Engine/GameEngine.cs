@@ -27,7 +27,10 @@ public sealed class GameEngine
         options ??= new EngineOptions();
         Options = options;
         string dataFolder = DataFolder.Resolve(options.ApplicationId, options.DataFolder);
-        Log = new Log(options.LogToFile ? Path.Combine(dataFolder, "logs", "tilvo.log") : null, options.LogToConsole);
+        string? logFile = options.LogToFile ? Path.Combine(dataFolder, "logs", "tilvo.log") : null;
+        Log = options.LogToConsole || !options.LogProblemsToConsole
+            ? new Log(logFile, options.LogToConsole)
+            : new Log(logFile, null, Console.Error);
         Time = new Time();
         Input = new InputState();
         Random = options.Seed is int seed ? new RandomNumbers(seed) : new RandomNumbers();

@@ -21,12 +21,13 @@ public static class HeadlessRunner
             $"{{\"frames\":{Frames},\"runs\":{Runs},\"turns\":{Turns},\"bestScore\":{BestScore},\"gems\":{Gems},\"frameUsMean\":{FrameUsMean:0.###},\"frameUsP99\":{FrameUsP99:0.###},\"bytesPerFrame\":{BytesPerFrame:0.###}}}");
     }
 
-    public static Report Run(LaunchOptions options, TextWriter? log = null)
+    public static Report Run(LaunchOptions options)
     {
         int frames = options.Frames ?? throw new ArgumentException("A headless run needs a frame count.", nameof(options));
         // Without a data folder of the caller's, the run must not touch the player's save: it gets a throwaway one.
         string dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "tilvo-headless-" + Guid.NewGuid().ToString("N"));
-        var engine = new GameEngine(new EngineOptions { Seed = options.Seed ?? 1, DataFolder = dataDir, LogToConsole = log is not null });
+        // Standard output carries the report; problems go to the error stream so a damaged save is never silent.
+        var engine = new GameEngine(new EngineOptions { Seed = options.Seed ?? 1, DataFolder = dataDir, LogToConsole = false, LogProblemsToConsole = true });
         TilvoApp.RegisterScenes(engine, options);
         engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
         var bot = TilvoApp.FindBot(engine);
