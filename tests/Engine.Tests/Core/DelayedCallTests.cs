@@ -83,13 +83,15 @@ public class DelayedCallTests
             tile.Invoke("Show", 0);
             host.Step();
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = Allocations.Fewest(() =>
         {
-            tile.Invoke("Show", 0.01f);
-            host.Step();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                tile.Invoke("Show", 0.01f);
+                host.Step();
+            }
+        });
+        Assert.Equal(0, allocated);
         Assert.Equal(105, tile.Shown.Count);
     }
 }

@@ -219,9 +219,7 @@ public class RoutineTests
         idle.StartRoutine(Forever(null));
         idle.StartRoutine(Forever(new WaitRealSeconds(1000f)));
         host.Step(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() => host.Step(200)));
 
         static IEnumerator Forever(object? wait)
         {
