@@ -1,5 +1,3 @@
-using System.Reflection;
-using Oskel.DesignPatterns;
 using Oskel.Games.Tilvo;
 using Tilvo.Engine;
 using Tilvo.Engine.Diagnostics;
@@ -60,16 +58,5 @@ internal sealed class GameFixture
         Engine.Scenes.LoadNow(Scene);
         Host.Step(1);
         return this;
-    }
-
-    /// <summary>
-    /// A quit destroys the singletons, and a destroyed singleton type stays empty for the rest of the process.
-    /// Tests that quit give the next test a fresh start.
-    /// </summary>
-    public static void ForgetDestroyed<T>() where T : SingletonBehaviour<T>
-    {
-        var flag = typeof(SingletonBehaviour<T>).GetField("s_isDestroyed", BindingFlags.NonPublic | BindingFlags.Static)
-            ?? throw new InvalidOperationException("The singleton base no longer has its destroyed flag; update this helper.");
-        flag.SetValue(null, false);
     }
 }

@@ -129,8 +129,7 @@ public class SaveDataManagerTests
         }
         finally
         {
-            GameFixture.ForgetDestroyed<SaveDataManager>();
-            GameFixture.ForgetDestroyed<PlayerSelection>();
+            GameStatics.ResetForNextGame();
         }
     }
 

@@ -110,14 +110,7 @@ public class AudioControllerTests
         }
     }
 
-    private static void ForgetQuitSingletons()
-    {
-        GameFixture.ForgetDestroyed<SaveDataManager>();
-        GameFixture.ForgetDestroyed<PlayerSelection>();
-        GameFixture.ForgetDestroyed<SoundManager>();
-        GameFixture.ForgetDestroyed<Sounds>();
-        GameFixture.ForgetDestroyed<AudioController>();
-    }
+    private static void ForgetQuitSingletons() => GameStatics.ResetForNextGame();
 
     [Fact]
     public void A_sound_without_a_clip_is_reported_and_skipped()
