@@ -23,21 +23,31 @@ public static class LaunchParser
         // and reading one would let the command line pull in arbitrary files.
         ParseResult result = cli.Root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
 
-        // Help and version are the library's own actions; everything else is ours to run.
-        if (result.Action is not null and not ParseErrorAction)
-            return RunBuiltIn(result);
-
         var problems = new List<string>();
         foreach (ParseError e in result.Errors)
             problems.Add(e.Message);
+        // With --help or --version the library skips its checks, so words it did not know go unreported.
+        if (result.Errors.Count == 0)
+        {
+            foreach (string word in result.UnmatchedTokens)
+                problems.Add($"Unrecognized command or argument '{word}'.");
+        }
         // The tokenizer sets a leading "[word]" aside as a directive even with none defined; it is not ours.
         foreach (Token t in result.Tokens)
         {
             if (t.Type == TokenType.Directive)
                 problems.Add($"Unrecognized argument '{t.Value}'.");
         }
+        // A mistyped option beside --help is still a mistake: say so rather than print help as if all was well.
         if (problems.Count > 0)
             return UsageError(problems.ToArray());
+
+        // Help and version are the library's own actions; everything else is ours to run.
+        if (result.Action is not null and not ParseErrorAction)
+            return RunBuiltIn(result);
+
+        if (cli.PrintSaveConflict(result) is { } printConflict)
+            return UsageError(printConflict);
 
         var options = new LaunchOptions
         {
@@ -58,8 +68,6 @@ public static class LaunchParser
 
     private static string? FindConflict(LaunchOptions o)
     {
-        if (o.PrintSave)
-            return null;
         // Without a frame limit a headless run would never end and never print its summary.
         if (o.Headless && o.Frames is null)
             return "--headless needs --frames N: a run without a window must know when to stop.";
@@ -97,7 +105,7 @@ public static class LaunchParser
 
         public readonly Option<string?> Screenshot = new("--screenshot")
         {
-            Description = "Write a PNG of the last frame to PATH, then exit.",
+            Description = "Write a PNG of the last frame to PATH when the run ends: after --frames N, or when the window is closed.",
             HelpName = "PATH",
         };
 
@@ -139,10 +147,29 @@ public static class LaunchParser
 
         public readonly Option<bool> PrintSave = new("--print-save")
         {
-            Description = "Print the stored save record as JSON and exit.",
+            Description = "Print the stored save record as JSON and exit (only --data-dir goes with it).",
         };
 
         public readonly RootCommand Root = new("Tilvo, a one-touch arcade game.");
+
+        /// <summary>The options that only mean something when the game runs.</summary>
+        private Option[] RunOptions => [Frames, Screenshot, Seed, Scene, Headless, Autoplay, Path];
+
+        /// <summary>Printing the save runs nothing, so an option for a run beside it would be silently dropped.</summary>
+        public string? PrintSaveConflict(ParseResult result)
+        {
+            if (result.GetResult(PrintSave) is not { Implicit: false })
+                return null;
+            var given = new List<string>();
+            foreach (Option o in RunOptions)
+            {
+                if (result.GetResult(o) is { Implicit: false })
+                    given.Add(o.Name);
+            }
+            return given.Count == 0
+                ? null
+                : $"--print-save only prints the save and exits, so it cannot be combined with {string.Join(", ", given)}.";
+        }
 
         public Definition()
         {

@@ -16,8 +16,7 @@ public sealed class LaunchParserTests
         { ["--path", "OPEN"], new LaunchOptions { Path = PathKind.Open } },
         { ["--data-dir", "/tmp/a dir", "--scene", "Game", "--screenshot", "SHOT.PNG"],
             new LaunchOptions { DataDir = "/tmp/a dir", Scene = "Game", ScreenshotPath = "SHOT.PNG" } },
-        // Printing the save opens no window and runs no frames, so the headless rules do not apply.
-        { ["--print-save", "--headless"], new LaunchOptions { PrintSave = true, Headless = true } },
+        { ["--print-save", "--data-dir", "saves"], new LaunchOptions { PrintSave = true, DataDir = "saves" } },
     };
 
     [Theory]
@@ -54,6 +53,9 @@ public sealed class LaunchParserTests
     [InlineData("--frames N", "--headless")]
     [InlineData("--headless", "--headless", "--frames", "2", "--screenshot", "a.png")]
     [InlineData("'[suggest]'", "[suggest]")]
+    [InlineData("'--bogus'", "-h", "--bogus")]
+    [InlineData("'--bogus'", "--bogus", "--help")]
+    [InlineData("'extra'", "--version", "extra")]
     public void Bad_command_lines_exit_with_2_and_say_what_is_wrong(string expectedInMessage, params string[] args)
     {
         LaunchParseOutcome outcome = LaunchParser.Parse(args);
@@ -63,6 +65,24 @@ public sealed class LaunchParserTests
         Assert.Equal("", outcome.Output);
         Assert.Contains(expectedInMessage, outcome.Error, StringComparison.Ordinal);
         Assert.Contains("--help", outcome.Error, StringComparison.Ordinal);
+    }
+
+    // Printing the save runs nothing, so an option for a run beside it would be dropped without a word.
+    [Theory]
+    [InlineData("--autoplay")]
+    [InlineData("--headless", "--frames", "5")]
+    [InlineData("--screenshot", "a.png")]
+    [InlineData("--seed", "3", "--scene", "Game", "--path", "open")]
+    public void Print_save_with_an_option_for_a_run_is_a_usage_error_naming_each(params string[] runArgs)
+    {
+        LaunchParseOutcome outcome = LaunchParser.Parse(["--data-dir", "saves", "--print-save", .. runArgs]);
+
+        Assert.Null(outcome.Options);
+        Assert.Equal(LaunchParser.UsageExitCode, outcome.ExitCode);
+        Assert.Contains("--print-save", outcome.Error, StringComparison.Ordinal);
+        foreach (string option in runArgs.Where(a => a.StartsWith("--", StringComparison.Ordinal)))
+            Assert.Contains(option, outcome.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("--data-dir", outcome.Error, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -96,6 +116,7 @@ public sealed class LaunchParserTests
     [Theory]
     [InlineData("--frames", "--help")]
     [InlineData("--path", "-h")]
+    [InlineData("or when the window is closed", "--help")]
     [InlineData(".", "--version")]
     public void Help_and_version_print_to_standard_output_and_exit_0(string expectedInOutput, string arg)
     {
