@@ -154,9 +154,9 @@ public sealed class DesktopHost
             Raylib.EndDrawing();
             Interlocked.Increment(ref _framesDrawn);
 
-            if (shot is { } image && !ScreenCapture.Save(image, options.ScreenshotPath!))
+            if (shot is { } image && ScreenCapture.Save(image, options.ScreenshotPath!) is { } why)
             {
-                errors.WriteLine($"The screenshot could not be written to '{options.ScreenshotPath}'.");
+                errors.WriteLine($"The screenshot could not be written to '{options.ScreenshotPath}': {why}");
                 return ExitNoWindow;
             }
             if (lastFrame)

@@ -13,6 +13,7 @@ public class HostOptionTests
         { "not a png", new DesktopRunOptions { ScreenshotPath = "shot.jpg" }, ".png" },
         { "empty screenshot path", new DesktopRunOptions { ScreenshotPath = " " }, "empty" },
         { "folder under a file", new DesktopRunOptions { ScreenshotPath = Path.Combine(BlockingFile, "sub", "shot.png") }, "Cannot write" },
+        { "a folder where the shot goes", new DesktopRunOptions { ScreenshotPath = BlockingFolder }, "is a folder" },
     };
 
     private static string BlockingFile
@@ -24,6 +25,8 @@ public class HostOptionTests
             return path;
         }
     }
+
+    private static string BlockingFolder => Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "tilvo-host-options-folder.png")).FullName;
 
     [Theory]
     [MemberData(nameof(BadOptions))]
