@@ -3,6 +3,7 @@ using Tilvo.Desktop.Cli;
 using Tilvo.Desktop.Hosting;
 using Tilvo.Desktop.Rendering;
 using Tilvo.Engine;
+using Tilvo.Engine.Diagnostics;
 
 namespace Tilvo.Desktop;
 
@@ -17,6 +18,10 @@ internal static class Program
             Console.Error.Write(outcome.Error);
         if (outcome.Options is not { } options)
             return outcome.ExitCode;
+
+        // The window's run logs these itself; the others have no log but the error stream.
+        if (options.PrintSave || options.Headless)
+            ReportSaveKeyProblems(new Log(null, null, Console.Error));
 
         if (options.PrintSave)
             return SavePrinter.Print(options.DataDir, Console.Out, Console.Error);
@@ -42,11 +47,17 @@ internal static class Program
         return RunWindow(options);
     }
 
+    // A rejected save key setting means records are read with the built-in key: never leave that unsaid.
+    private static void ReportSaveKeyProblems(Log log)
+    {
+        foreach (var problem in SaveCryptoSettings.Current.Problems)
+            log.Warning(problem);
+    }
+
     private static int RunWindow(LaunchOptions options)
     {
         var engine = new GameEngine(new EngineOptions { Seed = options.Seed, DataFolder = options.DataDir, LogToFile = true });
-        foreach (var problem in SaveCryptoSettings.Current.Problems)
-            engine.Log.Warning(problem);
+        ReportSaveKeyProblems(engine.Log);
         TilvoApp.RegisterScenes(engine, options);
         engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
         // The painter loads its font, so it is made on the window's thread once the window exists.
