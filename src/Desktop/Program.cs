@@ -56,7 +56,8 @@ internal static class Program
 
     private static int RunWindow(LaunchOptions options)
     {
-        var engine = new GameEngine(new EngineOptions { Seed = options.Seed, DataFolder = options.DataDir, LogToFile = true });
+        using var data = RunDataFolder.For(options);
+        var engine = new GameEngine(new EngineOptions { Seed = options.Seed, DataFolder = data.Path, LogToFile = true });
         ReportSaveKeyProblems(engine.Log);
         TilvoApp.RegisterScenes(engine, options);
         engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
