@@ -88,7 +88,19 @@ public sealed class PhysicsWorld
     public int Raycast(Vector3 origin, Vector3 direction, float maxDistance, RaycastHit[] buffer, int layerMask = DefaultMask)
     {
         ArgumentNullException.ThrowIfNull(buffer);
-        return Cast(origin, direction, maxDistance, layerMask, buffer, null);
+        return Cast(origin, direction, maxDistance, layerMask, ref buffer!, grow: false, null);
+    }
+
+    /// <summary>
+    /// Every hit, however many, into <paramref name="hits"/> (an empty buffer will do), in the order of
+    /// <see cref="Raycast"/>; returns how many. A buffer that fills is replaced by one twice as long, so a caller that
+    /// keeps its buffer allocates nothing once it has grown to the most hits its ray meets.
+    /// </summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, ref RaycastHit[] hits, int layerMask = DefaultMask)
+    {
+        int count = Cast(origin, direction, maxDistance, layerMask, ref hits!, grow: true, null);
+        hits ??= [];
+        return count;
     }
 
     /// <summary>Like <see cref="Raycast"/> but returns every hit in a new array; for set-up code, not per frame.</summary>
@@ -96,13 +108,14 @@ public sealed class PhysicsWorld
     {
         var hits = _allHits ??= new List<RaycastHit>();
         hits.Clear();
-        Cast(origin, direction, maxDistance, layerMask, null, hits);
+        RaycastHit[]? none = null;
+        Cast(origin, direction, maxDistance, layerMask, ref none, grow: false, hits);
         var result = hits.ToArray();
         hits.Clear();
         return result;
     }
 
-    private int Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, RaycastHit[]? buffer, List<RaycastHit>? all)
+    private int Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, ref RaycastHit[]? buffer, bool grow, List<RaycastHit>? all)
     {
         if (!IsFinite(origin))
             throw new ArgumentException($"Ray origin {origin} is not finite.", nameof(origin));
@@ -111,16 +124,17 @@ public sealed class PhysicsWorld
             throw new ArgumentException($"Ray direction {direction} has no usable length.", nameof(direction));
         if (float.IsNaN(maxDistance))
             throw new ArgumentException("Ray distance is NaN.", nameof(maxDistance));
-        if (maxDistance < 0 || buffer is { Length: 0 })
+        if (maxDistance < 0 || (!grow && buffer is { Length: 0 }))
             return 0;
         direction /= length;
         Sync();
 
-        var query = new RayQuery(origin, direction, maxDistance, layerMask, buffer, all, ++_stamp);
+        var query = new RayQuery(origin, direction, maxDistance, layerMask, buffer, grow, all, ++_stamp);
         for (int i = 0; i < _oversize.Count && !query.Full; i++)
             query.Test(_oversize[i]);
         if (_hasBounds && !query.Full)
             WalkCells(ref query);
+        buffer = query.Buffer;
         return query.Count;
     }
 
@@ -197,14 +211,18 @@ public sealed class PhysicsWorld
         return tStart <= tEnd;
     }
 
-    private struct RayQuery(Vector3 origin, Vector3 direction, float maxDistance, int mask, RaycastHit[]? buffer, List<RaycastHit>? all, int stamp)
+    // Fills a caller's fixed buffer, a buffer that grows, or a list: exactly one of the three.
+    private struct RayQuery(Vector3 origin, Vector3 direction, float maxDistance, int mask, RaycastHit[]? buffer, bool grow, List<RaycastHit>? all, int stamp)
     {
+        private const int FirstGrownLength = 16;
+
         public readonly Vector3 Origin = origin;
         public readonly Vector3 Direction = direction;
         public readonly float MaxDistance = maxDistance;
+        public RaycastHit[]? Buffer = buffer;
         public int Count;
 
-        public readonly bool Full => buffer is not null && Count >= buffer.Length;
+        public readonly bool Full => !grow && Buffer is not null && Count >= Buffer.Length;
 
         public void Test(BoxCollider c)
         {
@@ -214,10 +232,16 @@ public sealed class PhysicsWorld
             if ((mask & (1 << c.EffectiveLayer)) == 0 || !c.Box.Raycast(Origin, Direction, MaxDistance, out float distance))
                 return;
             var hit = new RaycastHit(c, Origin + Direction * distance, distance);
-            if (buffer is not null)
-                buffer[Count] = hit;
+            if (all is not null)
+            {
+                all.Add(hit);
+            }
             else
-                all!.Add(hit);
+            {
+                if (grow && (Buffer is null || Count == Buffer.Length))
+                    Array.Resize(ref Buffer, Math.Max(FirstGrownLength, Count * 2));
+                Buffer![Count] = hit;
+            }
             Count++;
         }
     }

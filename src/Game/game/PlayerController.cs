@@ -39,7 +39,8 @@ public sealed class PlayerController : Behaviour
     private Vector3 _initialScale;
     private bool _moving;
     private bool _movingForward;
-    private readonly RaycastHit[] _pathCheckRaycastHits = new RaycastHit[16];
+    // Grown by the floor query whenever a ray meets more colliders than it holds, and kept.
+    private RaycastHit[] _pathCheckRaycastHits = new RaycastHit[16];
     private PathElement? _lastPathElement;
     private PathElement? _currentPathElement;
     [SerializeField] private TweenerScale? _obstacleHitScaleTweener;
@@ -140,7 +141,7 @@ public sealed class PlayerController : Behaviour
     private PathElement? CheckForCurrentPath()
     {
         var origin = Transform.Position + new Vector3(0, FloorProbeHeight, 0);
-        int count = Engine.Physics.Raycast(origin, -Vector3.UnitY, FloorProbeLength, _pathCheckRaycastHits);
+        int count = Engine.Physics.RaycastAll(origin, -Vector3.UnitY, FloorProbeLength, ref _pathCheckRaycastHits);
         // In the order the physics reports them: the hero's own collider, gems and obstacles carry no tile.
         for (int i = 0; i < count; i++)
         {

@@ -50,6 +50,32 @@ public class PhysicsCostTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Floor_query_into_a_growing_buffer_allocates_nothing_once_it_has_grown()
+    {
+        var (f, hero, tiles) = Path(200);
+        // Away from the hero, whose moves still make every query bring the grid up to date first.
+        var under = tiles[60].Transform.Position;
+        for (int i = 0; i < 40; i++)
+            f.Box($"clutter{i}", under + new Vector3(0, 0.1f + i * 0.02f, 0), new Vector3(0.9f, 0.015f, 0.9f), trigger: true);
+        var origin = under + new Vector3(0, 1.5f, 0);
+        var buffer = new RaycastHit[16];
+        f.World.RaycastAll(origin, Down, 5, ref buffer);
+
+        int found = 0;
+        long allocated = Allocations.Fewest(() =>
+        {
+            for (int i = 0; i < 1000; i++)
+            {
+                hero.Transform.LocalPosition += new Vector3(0.001f, 0, 0);
+                found = f.World.RaycastAll(origin, Down, 5, ref buffer);
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(41, found);
+    }
+
+    [Fact]
     public void Physics_step_allocates_nothing_while_touches_begin_and_end()
     {
         var (f, hero, tiles) = Path(200);

@@ -102,6 +102,43 @@ public class RaycastTests
         Assert.Equal(["b0", "b1", "b2", "b3", "b4"], all.Select(h => h.Collider.Name).Order());
     }
 
+    // Forty gems stacked over a tile that is entered last along the ray and was registered last.
+    private static PhysicsFixture StackOverTile(int gems)
+    {
+        var f = new PhysicsFixture();
+        for (int i = 0; i < gems; i++)
+            f.Box($"gem{i}", new Vector3(0, 3 - i * 0.05f, 0), new Vector3(0.3f, 0.04f, 0.3f), Layers.Pickup, trigger: true);
+        f.Box("tile", new Vector3(0, -0.5f, 0), layer: Layers.Floor);
+        return f;
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(41)]
+    [InlineData(64)]
+    public void A_growing_buffer_gets_every_hit_however_many_and_is_kept_once_big_enough(int startLength)
+    {
+        var f = StackOverTile(40);
+        RaycastHit[] buffer = startLength < 0 ? null! : new RaycastHit[startLength];
+        var given = buffer;
+
+        int count = f.World.RaycastAll(new Vector3(0, 5, 0), Down, 10, ref buffer);
+
+        Assert.Equal(41, count);
+        Assert.Equal(41, buffer.Take(count).Select(h => h.Collider).Distinct().Count());
+        var tile = Assert.Single(buffer.Take(count), h => h.Collider.Name == "tile");
+        Assert.Equal(5, tile.Distance, 4);
+        Assert.Equal(startLength >= 41, ReferenceEquals(given, buffer));
+
+        var grown = buffer;
+        Assert.Equal(41, f.World.RaycastAll(new Vector3(0, 5, 0), Down, 10, ref buffer));
+        Assert.Same(grown, buffer);
+        Assert.Equal(0, f.World.RaycastAll(new Vector3(9, 5, 9), Down, 10, ref buffer));
+        Assert.Same(grown, buffer);
+    }
+
     [Fact]
     public void Mask_selects_layers_and_can_reach_the_ignore_ray_layer()
     {

@@ -111,6 +111,31 @@ public class PlayerControllerTests
         Assert.True(mostInOneFrame <= 1);
     }
 
+    // Triggers stacked over the third tile, entered along the floor ray before it and made before it.
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void Many_colliders_on_the_floor_ray_hide_neither_a_tile_nor_a_gap(bool tileUnderStack, int crashes)
+    {
+        var fixture = new RunFixture().Row(0, 1);
+        if (tileUnderStack)
+            fixture.Row(2, 3);
+        var stack = fixture.Scene.Create("Stack");
+        for (int i = 0; i < 40; i++)
+        {
+            var layer = stack.CreateChild($"Layer {i}");
+            layer.Transform.LocalPosition = new Vector3(2, 0.1f + i * 0.02f, 0);
+            layer.AddComponent<BoxCollider>().Set("_size", new Vector3(0.9f, 0.015f, 0.9f)).Set("_isTrigger", true);
+        }
+        var run = Running(fixture);
+
+        run.StepUntil(() => run.HeroPosition.X > 3f || run.Crashings > 0, 2f, "the hero passes the stack or falls");
+
+        Assert.Equal(crashes, run.Crashings);
+        if (crashes > 0)
+            Assert.InRange(run.HeroPosition.X, 1.4f, 2f);
+    }
+
     [Fact]
     public void Standing_on_one_tile_raises_nothing()
     {
