@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
@@ -9,6 +11,8 @@ namespace Oskel.Utils;
 /// </summary>
 public static class JsonSerialization
 {
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>The stored record, or a new one when nothing is stored; storing nothing either way.</summary>
     /// <exception cref="FormatException">The stored text is not Base64 or not UTF-16 text.</exception>
     /// <exception cref="System.Security.Cryptography.CryptographicException">The stored text does not decrypt.</exception>
@@ -65,13 +69,37 @@ public static class JsonSerialization
     }
 
     /// <summary>A record from its JSON form: present keys set, missing ones left as constructed, unknown ignored.</summary>
-    /// <exception cref="JsonException">The text is not a JSON object of the record.</exception>
+    /// <exception cref="JsonException">The text is not a JSON object of the record, or not valid UTF-16 text.</exception>
     public static T FromJson<T>(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        return JsonSerializer.Deserialize(json, TypeInfo<T>())
+        byte[] utf8;
+        try
+        {
+            utf8 = s_strictUtf8.GetBytes(json);
+        }
+        catch (EncoderFallbackException e)
+        {
+            // A lone surrogate: the reader would refuse it with an argument error, which is no parse error.
+            throw new JsonException("The save text is not valid UTF-16 text.", e);
+        }
+
+        return JsonSerializer.Deserialize(utf8, TypeInfo<T>())
             ?? throw new JsonException("The save text holds null instead of a record.");
     }
+
+    /// <summary>Whether <paramref name="error"/> is one that <see cref="LoadJSON{T}()"/> raises for a stored text that cannot be read.</summary>
+    public static bool IsUnreadableRecord(Exception error) =>
+        error is FormatException or CryptographicException or JsonException;
+
+    /// <summary>What was wrong with a stored text that could not be read, in words for players (no error type names).</summary>
+    public static string DescribeUnreadableRecord(Exception error) => error switch
+    {
+        CryptographicException =>
+            "it does not decrypt with this build's save key (it is damaged, or was saved with another pass phrase or salt)",
+        JsonException => "it decrypts, but to something that is not a saved record",
+        _ => "it is not an encrypted record text",
+    };
 
     private static JsonTypeInfo<T> TypeInfo<T>() =>
         SaveJsonContext.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>

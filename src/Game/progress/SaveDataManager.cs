@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text.Json;
 using Oskel.DesignPatterns;
 using Oskel.Utils;
 using Tilvo.Engine.Events;
@@ -88,11 +86,11 @@ public sealed class SaveDataManager : SingletonBehaviour<SaveDataManager>
         {
             _saveData = JsonSerialization.LoadJSON<SaveData>();
         }
-        catch (Exception e) when (e is FormatException or CryptographicException or JsonException)
+        catch (Exception e) when (JsonSerialization.IsUnreadableRecord(e))
         {
             string where = KeepUnreadableAside();
-            Engine.Log.Error($"The saved progress could not be read ({e.GetType().Name}: {e.Message}). "
-                + $"Its text is kept under '{where}' and the game starts with new progress.");
+            Engine.Log.Error($"The saved progress could not be read: {JsonSerialization.DescribeUnreadableRecord(e)} "
+                + $"({e.Message}). Its text is kept under '{where}' and the game starts with new progress.");
             _saveData = new SaveData();
         }
     }

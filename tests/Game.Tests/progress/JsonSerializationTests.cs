@@ -152,6 +152,7 @@ public class JsonSerializationTests
         { "%%%", typeof(FormatException) },
         { EncryptionHelper.Encrypt("not json"), typeof(JsonException) },
         { EncryptionHelper.Encrypt("[true]"), typeof(JsonException) },
+        { EncryptionHelper.Encrypt("{\"Gems\":5,\"Note\":\"\ud800\"}"), typeof(JsonException) },
     };
 
     [Theory]
@@ -165,6 +166,50 @@ public class JsonSerializationTests
 
         Assert.IsAssignableFrom(expected, error);
         Assert.Equal(stored, store.Values[Key]);
+    }
+
+    // Random texts and bit flips of a real record: about one in six decrypts to text that is not UTF-16.
+    [Fact]
+    public void AnyStoredTextEitherLoadsOrRaisesOneOfTheDocumentedErrors()
+    {
+        var random = new Random(8);
+        string record = JsonSerialization.ToJson(Sample());
+        byte[] cipher = Convert.FromBase64String(EncryptionHelper.Encrypt(record));
+        var store = new InMemorySaveStore();
+        var unexpected = new List<string>();
+        int unreadable = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            if (i % 2 == 0)
+            {
+                var text = new char[random.Next(0, 40)];
+                for (int c = 0; c < text.Length; c++)
+                    text[c] = (char)random.Next(0, 0x10000);
+                store.Values[Key] = EncryptionHelper.Encrypt(new string(text));
+            }
+            else
+            {
+                byte[] flipped = (byte[])cipher.Clone();
+                flipped[random.Next(flipped.Length)] ^= (byte)(1 << random.Next(8));
+                store.Values[Key] = Convert.ToBase64String(flipped);
+            }
+
+            try
+            {
+                JsonSerialization.LoadJSON<SaveData>(store, Key);
+            }
+            catch (Exception e) when (JsonSerialization.IsUnreadableRecord(e))
+            {
+                unreadable++;
+            }
+            catch (Exception e)
+            {
+                unexpected.Add($"{i}: {e.GetType().Name}: {e.Message}");
+            }
+        }
+
+        Assert.Empty(unexpected);
+        Assert.True(unreadable > 300, $"only {unreadable} of the damaged texts were refused");
     }
 
     [Fact]

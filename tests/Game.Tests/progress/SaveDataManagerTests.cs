@@ -182,6 +182,8 @@ public class SaveDataManagerTests
         { "not an object", EncryptionHelper.Encrypt("[1,2,3]") },
         { "wrong type", EncryptionHelper.Encrypt("{\"Gems\":\"many\"}") },
         { "empty", "" },
+        { "lone surrogate", EncryptionHelper.Encrypt("{\"Gems\":5,\"Note\":\"\ud800\"}") },
+        { "lone low surrogate", EncryptionHelper.Encrypt("\udc00") },
     };
 
     [Theory]
