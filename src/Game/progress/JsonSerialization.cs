@@ -13,6 +13,13 @@ public static class JsonSerialization
 {
     private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
+    // The save record uses its generated metadata; any other plain record falls back to reflection under the same
+    // rules (fields included, compact, strict numbers, absent lists written as empty).
+    private static readonly JsonSerializerOptions s_options = new(SaveJsonContext.Default.Options)
+    {
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(SaveJsonContext.Default, new DefaultJsonTypeInfoResolver()),
+    };
+
     /// <summary>The stored record, or a new one when nothing is stored; storing nothing either way.</summary>
     /// <exception cref="FormatException">The stored text is not Base64 or not UTF-16 text.</exception>
     /// <exception cref="System.Security.Cryptography.CryptographicException">The stored text does not decrypt.</exception>
@@ -101,7 +108,5 @@ public static class JsonSerialization
         _ => "it is not an encrypted record text",
     };
 
-    private static JsonTypeInfo<T> TypeInfo<T>() =>
-        SaveJsonContext.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>
-        ?? throw new NotSupportedException($"{typeof(T).Name} is not a storable record type.");
+    private static JsonTypeInfo<T> TypeInfo<T>() => (JsonTypeInfo<T>)s_options.GetTypeInfo(typeof(T));
 }

@@ -225,11 +225,30 @@ public class JsonSerializationTests
         Assert.Null(JsonSerialization.LoadJSON<SaveData>(store, Key).BoughtHeroes);
     }
 
-    [Fact]
-    public void TypeWithoutStoredFormIsRefusedClearly()
+    public sealed class Tier
     {
-        var error = Assert.Throws<NotSupportedException>(() => JsonSerialization.ToJson(new Version(1, 0)));
+        public string Name = "";
+        public int Gems;
+        public List<bool>? Flags;
+        public float Chance { get; set; }
+    }
 
-        Assert.Contains(nameof(Version), error.Message);
+    [Fact]
+    public void AnyPlainRecordTypeIsStoredWithTheSameRules()
+    {
+        var store = new InMemorySaveStore();
+        var tier = new Tier { Name = "gold", Gems = -3, Chance = 0.25f };
+
+        JsonSerialization.SaveJSON(tier, store, Key);
+        Tier loaded = JsonSerialization.LoadJSON<Tier>(store, Key);
+
+        Assert.Equal("{\"Chance\":0.25,\"Name\":\"gold\",\"Gems\":-3,\"Flags\":[]}",
+            EncryptionHelper.Decrypt(store.Values[Key]));
+        Assert.Equal(("gold", -3, 0.25f), (loaded.Name, loaded.Gems, loaded.Chance));
+        Assert.Empty(loaded.Flags!);
+        Assert.Equal(7, JsonSerialization.FromJson<Tier>("{\"Gems\":7,\"Other\":1}").Gems);
+        Assert.Throws<JsonException>(() => JsonSerialization.FromJson<Tier>("{\"Gems\":\"7\"}"));
+        Assert.Throws<JsonException>(() => JsonSerialization.FromJson<Tier>("{\"Name\":\"\ud800\"}"));
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 1 }, JsonSerialization.FromJson<Dictionary<string, int>>("{\"a\":1}"));
     }
 }
