@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Tilvo.Engine.Storage;
 
 namespace Oskel.Utils;
 
@@ -21,7 +22,7 @@ public static class JsonSerialization
     };
 
     /// <summary>The stored record, or a new one when nothing is stored; storing nothing either way.</summary>
-    /// <exception cref="FormatException">The stored text is not Base64 or not UTF-16 text.</exception>
+    /// <exception cref="FormatException">The stored value is not a text, not Base64, or not UTF-16 text.</exception>
     /// <exception cref="System.Security.Cryptography.CryptographicException">The stored text does not decrypt.</exception>
     /// <exception cref="JsonException">The decrypted text is not a JSON object of the record.</exception>
     public static T LoadJSON<T>() where T : new()
@@ -30,6 +31,7 @@ public static class JsonSerialization
         return LoadJSON<T>(host.Preferences, host.ApplicationIdentifier);
     }
 
+    /// <inheritdoc cref="SaveJSON{T}(T, ISaveStore, string)"/>
     public static void SaveJSON<T>(T data)
     {
         ISaveHost host = SaveHost.Current;
@@ -44,15 +46,22 @@ public static class JsonSerialization
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(key);
-        if (!store.HasKey(key))
+        if (!store.TryGetValue(key, out PreferenceValue stored))
         {
             return new T();
         }
 
-        return FromJson<T>(EncryptionHelper.Decrypt(store.GetString(key)));
+        if (stored.Kind != PreferenceKind.String)
+        {
+            throw new FormatException("The stored record is a number, not a text.");
+        }
+
+        return FromJson<T>(EncryptionHelper.Decrypt(stored.Text));
     }
 
     /// <summary>Stores <paramref name="data"/> under <paramref name="key"/> and writes the store to disk.</summary>
+    /// <exception cref="IOException">
+    /// The store could not be written: the record is stored in memory only, and the message says why.</exception>
     public static void SaveJSON<T>(T data, ISaveStore store, string key)
     {
         ArgumentNullException.ThrowIfNull(data);
