@@ -1,4 +1,5 @@
 using Tilvo.Engine;
+using Tilvo.Engine.Storage;
 
 namespace Oskel.Utils;
 
@@ -29,7 +30,11 @@ public sealed class EngineSaveHost : ISaveHost, ISaveStore
 
     public void SetString(string key, string value) => Engine.Preferences.SetString(key, value);
 
+    public bool TryGetValue(string key, out PreferenceValue value) => Engine.Preferences.TryGetValue(key, out value);
+
+    public void SetValue(string key, PreferenceValue value) => Engine.Preferences.SetValue(key, value);
+
     public void DeleteAll() => Engine.Preferences.DeleteAll();
 
-    public void Save() => Engine.Preferences.Save();
+    public void Save() => Engine.Preferences.Commit();
 }

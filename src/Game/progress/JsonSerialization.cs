@@ -1,5 +1,8 @@
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Tilvo.Engine.Storage;
 
 namespace Oskel.Utils;
 
@@ -9,8 +12,17 @@ namespace Oskel.Utils;
 /// </summary>
 public static class JsonSerialization
 {
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    // The save record uses its generated metadata; any other plain record falls back to reflection under the same
+    // rules (fields included, compact, strict numbers, absent lists written as empty).
+    private static readonly JsonSerializerOptions s_options = new(SaveJsonContext.Default.Options)
+    {
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(SaveJsonContext.Default, new DefaultJsonTypeInfoResolver()),
+    };
+
     /// <summary>The stored record, or a new one when nothing is stored; storing nothing either way.</summary>
-    /// <exception cref="FormatException">The stored text is not Base64 or not UTF-16 text.</exception>
+    /// <exception cref="FormatException">The stored value is not a text, not Base64, or not UTF-16 text.</exception>
     /// <exception cref="System.Security.Cryptography.CryptographicException">The stored text does not decrypt.</exception>
     /// <exception cref="JsonException">The decrypted text is not a JSON object of the record.</exception>
     public static T LoadJSON<T>() where T : new()
@@ -19,6 +31,7 @@ public static class JsonSerialization
         return LoadJSON<T>(host.Preferences, host.ApplicationIdentifier);
     }
 
+    /// <inheritdoc cref="SaveJSON{T}(T, ISaveStore, string)"/>
     public static void SaveJSON<T>(T data)
     {
         ISaveHost host = SaveHost.Current;
@@ -33,15 +46,22 @@ public static class JsonSerialization
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(key);
-        if (!store.HasKey(key))
+        if (!store.TryGetValue(key, out PreferenceValue stored))
         {
             return new T();
         }
 
-        return FromJson<T>(EncryptionHelper.Decrypt(store.GetString(key)));
+        if (stored.Kind != PreferenceKind.String)
+        {
+            throw new FormatException("The stored record is a number, not a text.");
+        }
+
+        return FromJson<T>(EncryptionHelper.Decrypt(stored.Text));
     }
 
     /// <summary>Stores <paramref name="data"/> under <paramref name="key"/> and writes the store to disk.</summary>
+    /// <exception cref="IOException">
+    /// The store could not be written: the record is stored in memory only, and the message says why.</exception>
     public static void SaveJSON<T>(T data, ISaveStore store, string key)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -65,15 +85,37 @@ public static class JsonSerialization
     }
 
     /// <summary>A record from its JSON form: present keys set, missing ones left as constructed, unknown ignored.</summary>
-    /// <exception cref="JsonException">The text is not a JSON object of the record.</exception>
+    /// <exception cref="JsonException">The text is not a JSON object of the record, or not valid UTF-16 text.</exception>
     public static T FromJson<T>(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        return JsonSerializer.Deserialize(json, TypeInfo<T>())
+        byte[] utf8;
+        try
+        {
+            utf8 = s_strictUtf8.GetBytes(json);
+        }
+        catch (EncoderFallbackException e)
+        {
+            // A lone surrogate: the reader would refuse it with an argument error, which is no parse error.
+            throw new JsonException("The save text is not valid UTF-16 text.", e);
+        }
+
+        return JsonSerializer.Deserialize(utf8, TypeInfo<T>())
             ?? throw new JsonException("The save text holds null instead of a record.");
     }
 
-    private static JsonTypeInfo<T> TypeInfo<T>() =>
-        SaveJsonContext.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>
-        ?? throw new NotSupportedException($"{typeof(T).Name} is not a storable record type.");
+    /// <summary>Whether <paramref name="error"/> is one that <see cref="LoadJSON{T}()"/> raises for a stored text that cannot be read.</summary>
+    public static bool IsUnreadableRecord(Exception error) =>
+        error is FormatException or CryptographicException or JsonException;
+
+    /// <summary>What was wrong with a stored text that could not be read, in words for players (no error type names).</summary>
+    public static string DescribeUnreadableRecord(Exception error) => error switch
+    {
+        CryptographicException =>
+            "it does not decrypt with this build's save key (it is damaged, or was saved with another pass phrase or salt)",
+        JsonException => "it decrypts, but to something that is not a saved record",
+        _ => "it is not an encrypted record text",
+    };
+
+    private static JsonTypeInfo<T> TypeInfo<T>() => (JsonTypeInfo<T>)s_options.GetTypeInfo(typeof(T));
 }

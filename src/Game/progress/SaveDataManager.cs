@@ -1,8 +1,7 @@
-using System.Security.Cryptography;
-using System.Text.Json;
 using Oskel.DesignPatterns;
 using Oskel.Utils;
 using Tilvo.Engine.Events;
+using Tilvo.Engine.Storage;
 
 namespace Oskel.Games.Tilvo;
 
@@ -21,6 +20,9 @@ public sealed class SaveDataManager : SingletonBehaviour<SaveDataManager>
     private static readonly HandlerList s_onGemsChange = EventListeners.Track(new HandlerList());
 
     private SaveData _saveData = new();
+
+    // Causes of failed saves already logged since the last save that worked: a full disk fails every save.
+    private readonly HashSet<string> _reportedSaveFailures = new(StringComparer.Ordinal);
 
     /// <summary>Raised by every write of <see cref="Gems"/>, also when the value is unchanged.</summary>
     public static event Action OnGemsChange
@@ -79,8 +81,8 @@ public sealed class SaveDataManager : SingletonBehaviour<SaveDataManager>
     }
 
     /// <summary>
-    /// Reads the stored record, or starts a new one when nothing is stored. A stored text that cannot be read is
-    /// kept aside under its own key, so nothing is lost, and the game goes on with a new record.
+    /// Reads the stored record, or starts a new one when nothing is stored. A stored value that cannot be read is
+    /// kept aside as it is under its own key, so nothing is lost, and the game goes on with a new record.
     /// </summary>
     public void Load()
     {
@@ -88,38 +90,86 @@ public sealed class SaveDataManager : SingletonBehaviour<SaveDataManager>
         {
             _saveData = JsonSerialization.LoadJSON<SaveData>();
         }
-        catch (Exception e) when (e is FormatException or CryptographicException or JsonException)
+        catch (Exception e) when (JsonSerialization.IsUnreadableRecord(e))
         {
             string where = KeepUnreadableAside();
-            Engine.Log.Error($"The saved progress could not be read ({e.GetType().Name}: {e.Message}). "
-                + $"Its text is kept under '{where}' and the game starts with new progress.");
+            Engine.Log.Error($"The saved progress could not be read: {JsonSerialization.DescribeUnreadableRecord(e)} "
+                + $"({e.Message}). A copy is kept under '{where}' and the game starts with new progress.");
             _saveData = new SaveData();
         }
     }
 
-    /// <summary>Writes the whole record and commits the store to disk.</summary>
-    public void Save() => JsonSerialization.SaveJSON(_saveData);
-
-    /// <summary>The key the unreadable text was copied to.</summary>
-    private static string KeepUnreadableAside()
+    /// <summary>
+    /// Writes the whole record and commits the store to disk. A store that cannot be written is logged once per
+    /// cause and the game goes on; the record stays in memory for the next save.
+    /// </summary>
+    /// <returns>Whether the record reached the disk.</returns>
+    public bool Save()
     {
-        ISaveHost host = SaveHost.Current;
-        ISaveStore store = host.Preferences;
-        string text = store.GetString(host.ApplicationIdentifier);
-        string baseKey = host.ApplicationIdentifier + UnreadableKeySuffix;
+        try
+        {
+            JsonSerialization.SaveJSON(_saveData);
+        }
+        catch (IOException e)
+        {
+            ReportSaveFailure(e.Message);
+            return false;
+        }
+        if (_reportedSaveFailures.Count > 0)
+        {
+            _reportedSaveFailures.Clear();
+            Engine.Log.Info("The progress is saved again.");
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The key that a copy of the unreadable value under <paramref name="recordKey"/> goes to: the first free
+    /// slot, or one that holds the same value already; with every slot taken the last one, since the newest
+    /// damage is the one worth keeping.
+    /// </summary>
+    public static string UnreadableCopyKey(ISaveStore store, string recordKey)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(recordKey);
+        store.TryGetValue(recordKey, out PreferenceValue value);
+        string baseKey = recordKey + UnreadableKeySuffix;
         string key = baseKey;
         for (int copy = 1; copy <= MaxUnreadableCopies; copy++)
         {
             key = copy == 1 ? baseKey : $"{baseKey}.{copy}";
-            if (!store.HasKey(key))
+            if (!store.TryGetValue(key, out PreferenceValue kept) || kept == value)
                 break;
-            if (store.GetString(key) == text)
-                return key;
         }
-        // With every slot taken the last one is reused: the newest damage is the one worth keeping.
-        store.SetString(key, text);
-        store.Save();
         return key;
+    }
+
+    /// <summary>The key the unreadable value was copied to, as it is, whatever its type.</summary>
+    private string KeepUnreadableAside()
+    {
+        ISaveHost host = SaveHost.Current;
+        ISaveStore store = host.Preferences;
+        string key = UnreadableCopyKey(store, host.ApplicationIdentifier);
+        if (store.TryGetValue(host.ApplicationIdentifier, out PreferenceValue value)
+            && !(store.TryGetValue(key, out PreferenceValue kept) && kept == value))
+        {
+            store.SetValue(key, value);
+            try
+            {
+                store.Save();
+            }
+            catch (IOException e)
+            {
+                ReportSaveFailure(e.Message);
+            }
+        }
+        return key;
+    }
+
+    private void ReportSaveFailure(string cause)
+    {
+        if (_reportedSaveFailures.Add(cause))
+            Engine.Log.Error($"The progress could not be saved ({cause}). The game goes on and tries again at the next save.");
     }
 
     protected override void OnFirstFrame()

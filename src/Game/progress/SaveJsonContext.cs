@@ -3,7 +3,10 @@ using Oskel.Games.Tilvo;
 
 namespace Oskel.Utils;
 
-/// <summary>The types that can be stored, with the stored form's rules: fields, compact, no nulls.</summary>
+/// <summary>
+/// The stored form's rules (fields, compact, no nulls) and the generated metadata of the save record; other plain
+/// records are stored under the same rules through reflection.
+/// </summary>
 [JsonSourceGenerationOptions(
     IncludeFields = true,
     WriteIndented = false,

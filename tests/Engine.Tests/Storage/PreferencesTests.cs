@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Tilvo.Engine.Diagnostics;
@@ -31,6 +32,9 @@ public sealed class PreferencesTests : IDisposable
 
     private string[] AsideFiles() =>
         Directory.Exists(_folder) ? Directory.GetFiles(_folder, "prefs.json.damaged-*") : [];
+
+    private string[] AsideEntries() =>
+        Directory.Exists(_folder) ? Directory.GetFileSystemEntries(_folder, "prefs.json.damaged-*") : [];
 
     [Fact]
     public void Values_survive_a_save_and_reload_exactly()
@@ -222,6 +226,201 @@ public sealed class PreferencesTests : IDisposable
 
         string[] contents = AsideFiles().Select(File.ReadAllText).Order().ToArray();
         Assert.Equal(["first", "second"], contents);
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedContents))]
+    public void A_read_only_look_changes_nothing_and_says_why_the_file_cannot_be_used(string content)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(FilePath, content);
+
+        Preferences prefs = Preferences.OpenReadOnly(FilePath, _log);
+
+        Assert.Equal(0, prefs.Count);
+        Assert.NotNull(prefs.LoadProblem);
+        Assert.Equal(content, File.ReadAllText(FilePath));
+        Assert.Empty(AsideEntries());
+        Assert.Empty(Errors());
+        Assert.Throws<InvalidOperationException>(prefs.Commit);
+        Assert.Equal(content, File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void A_read_only_look_reads_a_good_file_and_creates_nothing()
+    {
+        Preferences writer = Open();
+        writer.SetInt("gems", 4);
+        writer.Save();
+        string missing = Path.Combine(_folder, "none", "prefs.json");
+
+        Preferences prefs = Preferences.OpenReadOnly(FilePath, _log);
+        Preferences empty = Preferences.OpenReadOnly(missing, _log);
+
+        Assert.Equal(4, prefs.GetInt("gems"));
+        Assert.Null(prefs.LoadProblem);
+        Assert.Null(empty.LoadProblem);
+        Assert.False(Directory.Exists(Path.GetDirectoryName(missing)));
+    }
+
+    [Fact]
+    public void A_stale_temp_file_is_removed_when_the_store_opens_but_not_by_a_read_only_look()
+    {
+        Preferences first = Open();
+        first.SetString("name", "kept");
+        first.Save();
+        string temp = FilePath + ".tmp";
+        File.WriteAllText(temp, "{\"format\":1,\"val");
+
+        Preferences.OpenReadOnly(FilePath, _log);
+        Assert.True(File.Exists(temp));
+
+        Preferences prefs = Open();
+        Assert.False(File.Exists(temp));
+        Assert.Equal("kept", prefs.GetString("name"));
+        Assert.Empty(AsideEntries());
+        Assert.Empty(Errors());
+    }
+
+    public enum Blocker { FolderAtTempPath, FolderAtFilePath, FileAsParentFolder }
+
+    [Theory]
+    [InlineData(Blocker.FolderAtTempPath)]
+    [InlineData(Blocker.FolderAtFilePath)]
+    [InlineData(Blocker.FileAsParentFolder)]
+    public void A_failed_commit_throws_its_reason_to_the_caller_and_leaves_no_temp_file(Blocker blocker)
+    {
+        string file = blocker == Blocker.FileAsParentFolder ? Path.Combine(_folder, "file", "prefs.json") : FilePath;
+        Preferences prefs = Open(file);
+        Directory.CreateDirectory(_folder);
+        switch (blocker)
+        {
+            case Blocker.FolderAtTempPath: Directory.CreateDirectory(file + ".tmp"); break;
+            case Blocker.FolderAtFilePath: Directory.CreateDirectory(file); break;
+            case Blocker.FileAsParentFolder: File.WriteAllText(Path.GetDirectoryName(file)!, ""); break;
+        }
+        prefs.SetInt("x", 1);
+
+        var error = Assert.Throws<IOException>(prefs.Commit);
+
+        Assert.Contains(file, error.Message);
+        Assert.Empty(Errors());
+        if (blocker != Blocker.FolderAtTempPath)
+            Assert.False(File.Exists(file + ".tmp"));
+        Assert.False(prefs.Save());
+        Assert.Equal(error.Message, Assert.Single(Errors()));
+        Assert.Equal(1, prefs.GetInt("x"));
+    }
+
+    [Fact]
+    public void A_value_is_copied_as_it_is_whatever_its_type()
+    {
+        Preferences prefs = Open();
+        prefs.SetString("s", "text");
+        prefs.SetInt("i", -7);
+        prefs.SetFloat("f", float.NaN);
+        foreach (string key in new[] { "s", "i", "f" })
+        {
+            Assert.True(prefs.TryGetValue(key, out PreferenceValue value));
+            prefs.SetValue(key + ".copy", value);
+        }
+        prefs.Save();
+
+        Preferences reloaded = Open();
+
+        Assert.Equal("text", reloaded.GetString("s.copy"));
+        Assert.Equal(-7, reloaded.GetInt("i.copy"));
+        Assert.True(float.IsNaN(reloaded.GetFloat("f.copy")));
+        Assert.False(reloaded.TryGetValue("absent", out _));
+        foreach (string key in new[] { "s", "i", "f" })
+        {
+            reloaded.TryGetValue(key, out PreferenceValue original);
+            reloaded.TryGetValue(key + ".copy", out PreferenceValue copy);
+            Assert.Equal(original, copy);
+        }
+    }
+
+    [Theory]
+    [InlineData("12", 12, false)]
+    [InlineData(0f, -0f, false)]
+    [InlineData(float.NaN, float.NaN, true)]
+    [InlineData(12, 12f, false)]
+    [InlineData("a", "a", true)]
+    [InlineData("a", "A", false)]
+    public void Values_are_equal_only_with_the_same_type_and_the_same_bits(object left, object right, bool equal)
+    {
+        static PreferenceValue Of(object o) => o switch
+        {
+            string s => PreferenceValue.Of(s),
+            int i => PreferenceValue.Of(i),
+            _ => PreferenceValue.Of((float)o),
+        };
+
+        Assert.Equal(equal, Of(left) == Of(right));
+        Assert.Equal(equal, Of(left).Equals((object)Of(right)));
+        if (equal)
+            Assert.Equal(Of(left).GetHashCode(), Of(right).GetHashCode());
+    }
+
+    public enum Oddity { Pipe, Folder, LinkToEndlessDevice }
+
+    [LinuxTheory]
+    [InlineData(Oddity.Pipe, false)]
+    [InlineData(Oddity.Pipe, true)]
+    [InlineData(Oddity.Folder, false)]
+    [InlineData(Oddity.Folder, true)]
+    [InlineData(Oddity.LinkToEndlessDevice, false)]
+    [InlineData(Oddity.LinkToEndlessDevice, true)]
+    public void What_is_not_a_regular_file_is_never_read_and_is_set_aside_like_a_damaged_file(Oddity oddity, bool readOnly)
+    {
+        Directory.CreateDirectory(_folder);
+        switch (oddity)
+        {
+            case Oddity.Pipe: MakePipe(FilePath); break;
+            case Oddity.Folder: Directory.CreateDirectory(Path.Combine(FilePath, "inside")); break;
+            case Oddity.LinkToEndlessDevice: File.CreateSymbolicLink(FilePath, "/dev/zero"); break;
+        }
+
+        Preferences prefs = OpenWithin(() => readOnly ? Preferences.OpenReadOnly(FilePath, _log) : Open());
+
+        Assert.Equal(0, prefs.Count);
+        Assert.NotNull(prefs.LoadProblem);
+        if (readOnly)
+        {
+            Assert.True(Path.Exists(FilePath));
+            Assert.Empty(AsideEntries());
+            Assert.Empty(Errors());
+            return;
+        }
+        Assert.False(Path.Exists(FilePath));
+        string aside = Assert.Single(AsideEntries());
+        Assert.Contains(Errors(), e => e.Contains(FilePath) && e.Contains(aside));
+        if (oddity == Oddity.Folder)
+            Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
+        prefs.SetInt("fresh", 1);
+        Assert.True(prefs.Save());
+        Assert.Equal(1, Open().GetInt("fresh"));
+    }
+
+    private static void MakePipe(string path)
+    {
+        using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
+    // Opening a pipe that has no writer waits for ever: a store that tries is released by a writer so the run
+    // goes on, and the test fails.
+    private Preferences OpenWithin(Func<Preferences> open)
+    {
+        Task<Preferences> opening = Task.Run(open);
+        if (!opening.Wait(TimeSpan.FromSeconds(10)))
+        {
+            using (new FileStream(FilePath, FileMode.Open, FileAccess.Write)) { }
+            opening.Wait();
+            Assert.Fail("Opening the store waited on what is at its path.");
+        }
+        return opening.Result;
     }
 
     [Fact]

@@ -1,8 +1,9 @@
 using Oskel.Utils;
+using Tilvo.Engine.Storage;
 
 namespace Tilvo.Game.Tests.Progress;
 
-/// <summary>A preferences store in memory that counts its writes and commits.</summary>
+/// <summary>A preferences store of texts in memory that counts its writes and commits.</summary>
 internal sealed class InMemorySaveStore : ISaveStore
 {
     public Dictionary<string, string> Values { get; } = new();
@@ -20,6 +21,16 @@ internal sealed class InMemorySaveStore : ISaveStore
         Values[key] = value;
         Writes++;
     }
+
+    public bool TryGetValue(string key, out PreferenceValue value)
+    {
+        bool found = Values.TryGetValue(key, out string? text);
+        value = PreferenceValue.Of(text ?? "");
+        return found;
+    }
+
+    public void SetValue(string key, PreferenceValue value) =>
+        SetString(key, value.Kind == PreferenceKind.String ? value.Text : throw new NotSupportedException("Texts only."));
 
     public void DeleteAll()
     {

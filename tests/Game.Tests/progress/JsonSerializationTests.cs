@@ -152,6 +152,7 @@ public class JsonSerializationTests
         { "%%%", typeof(FormatException) },
         { EncryptionHelper.Encrypt("not json"), typeof(JsonException) },
         { EncryptionHelper.Encrypt("[true]"), typeof(JsonException) },
+        { EncryptionHelper.Encrypt("{\"Gems\":5,\"Note\":\"\ud800\"}"), typeof(JsonException) },
     };
 
     [Theory]
@@ -167,6 +168,50 @@ public class JsonSerializationTests
         Assert.Equal(stored, store.Values[Key]);
     }
 
+    // Random texts and bit flips of a real record: about one in six decrypts to text that is not UTF-16.
+    [Fact]
+    public void AnyStoredTextEitherLoadsOrRaisesOneOfTheDocumentedErrors()
+    {
+        var random = new Random(8);
+        string record = JsonSerialization.ToJson(Sample());
+        byte[] cipher = Convert.FromBase64String(EncryptionHelper.Encrypt(record));
+        var store = new InMemorySaveStore();
+        var unexpected = new List<string>();
+        int unreadable = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            if (i % 2 == 0)
+            {
+                var text = new char[random.Next(0, 40)];
+                for (int c = 0; c < text.Length; c++)
+                    text[c] = (char)random.Next(0, 0x10000);
+                store.Values[Key] = EncryptionHelper.Encrypt(new string(text));
+            }
+            else
+            {
+                byte[] flipped = (byte[])cipher.Clone();
+                flipped[random.Next(flipped.Length)] ^= (byte)(1 << random.Next(8));
+                store.Values[Key] = Convert.ToBase64String(flipped);
+            }
+
+            try
+            {
+                JsonSerialization.LoadJSON<SaveData>(store, Key);
+            }
+            catch (Exception e) when (JsonSerialization.IsUnreadableRecord(e))
+            {
+                unreadable++;
+            }
+            catch (Exception e)
+            {
+                unexpected.Add($"{i}: {e.GetType().Name}: {e.Message}");
+            }
+        }
+
+        Assert.Empty(unexpected);
+        Assert.True(unreadable > 300, $"only {unreadable} of the damaged texts were refused");
+    }
+
     [Fact]
     public void DeleteErasesEveryKeyOfTheStore()
     {
@@ -180,11 +225,30 @@ public class JsonSerializationTests
         Assert.Null(JsonSerialization.LoadJSON<SaveData>(store, Key).BoughtHeroes);
     }
 
-    [Fact]
-    public void TypeWithoutStoredFormIsRefusedClearly()
+    public sealed class Tier
     {
-        var error = Assert.Throws<NotSupportedException>(() => JsonSerialization.ToJson(new Version(1, 0)));
+        public string Name = "";
+        public int Gems;
+        public List<bool>? Flags;
+        public float Chance { get; set; }
+    }
 
-        Assert.Contains(nameof(Version), error.Message);
+    [Fact]
+    public void AnyPlainRecordTypeIsStoredWithTheSameRules()
+    {
+        var store = new InMemorySaveStore();
+        var tier = new Tier { Name = "gold", Gems = -3, Chance = 0.25f };
+
+        JsonSerialization.SaveJSON(tier, store, Key);
+        Tier loaded = JsonSerialization.LoadJSON<Tier>(store, Key);
+
+        Assert.Equal("{\"Chance\":0.25,\"Name\":\"gold\",\"Gems\":-3,\"Flags\":[]}",
+            EncryptionHelper.Decrypt(store.Values[Key]));
+        Assert.Equal(("gold", -3, 0.25f), (loaded.Name, loaded.Gems, loaded.Chance));
+        Assert.Empty(loaded.Flags!);
+        Assert.Equal(7, JsonSerialization.FromJson<Tier>("{\"Gems\":7,\"Other\":1}").Gems);
+        Assert.Throws<JsonException>(() => JsonSerialization.FromJson<Tier>("{\"Gems\":\"7\"}"));
+        Assert.Throws<JsonException>(() => JsonSerialization.FromJson<Tier>("{\"Name\":\"\ud800\"}"));
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 1 }, JsonSerialization.FromJson<Dictionary<string, int>>("{\"a\":1}"));
     }
 }

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using Oskel.Games.Tilvo;
 using Oskel.Utils;
 using Tilvo.Engine;
+using Tilvo.Engine.Storage;
 
 namespace Tilvo.Game.Tests.Progress;
 
@@ -182,6 +183,8 @@ public class SaveDataManagerTests
         { "not an object", EncryptionHelper.Encrypt("[1,2,3]") },
         { "wrong type", EncryptionHelper.Encrypt("{\"Gems\":\"many\"}") },
         { "empty", "" },
+        { "lone surrogate", EncryptionHelper.Encrypt("{\"Gems\":5,\"Note\":\"\ud800\"}") },
+        { "lone low surrogate", EncryptionHelper.Encrypt("\udc00") },
     };
 
     [Theory]
@@ -226,5 +229,66 @@ public class SaveDataManagerTests
         Assert.Equal("newer damage", f.Engine.Preferences.GetString(aside + ".2"));
         Assert.False(f.Engine.Preferences.HasKey(aside + ".3"));
         Assert.Equal(2, f.Errors.Count());
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(2.5f)]
+    public void A_record_entry_that_is_not_a_text_is_kept_aside_as_it_is(object stored)
+    {
+        var f = new GameFixture().Heroes(1);
+        if (stored is int number)
+            f.Engine.Preferences.SetInt(Key(f), number);
+        else
+            f.Engine.Preferences.SetFloat(Key(f), (float)stored);
+        f.Engine.Preferences.TryGetValue(Key(f), out PreferenceValue original);
+
+        f.Load();
+
+        string aside = Key(f) + SaveDataManager.UnreadableKeySuffix;
+        Assert.True(f.Engine.Preferences.TryGetValue(aside, out PreferenceValue kept));
+        Assert.Equal(original, kept);
+        var reread = new Tilvo.Engine.Storage.Preferences(f.Engine.Preferences.FilePath, f.Engine.Log);
+        Assert.True(reread.TryGetValue(aside, out PreferenceValue written));
+        Assert.Equal(original, written);
+        Assert.Contains(aside, Assert.Single(f.Errors));
+        Assert.Equal(0, f.Manager.Gems);
+    }
+
+    [Fact]
+    public void A_failing_save_is_reported_to_the_caller_and_logged_once_per_cause_while_the_game_goes_on()
+    {
+        var f = new GameFixture().Heroes(1).Load();
+        string file = f.Engine.Preferences.FilePath;
+        f.Manager.Gems = 5;
+        // A folder where the temp file goes, then one where the file itself goes: two causes.
+        Directory.CreateDirectory(file + ".tmp");
+
+        Assert.False(f.Manager.Save());
+        f.Engine.NotifyFocus(false);
+        f.Engine.NotifyFocus(true);
+        f.Engine.NotifyFocus(false);
+        f.Engine.NotifyPause(true);
+        f.Host.Step(3);
+        string first = Assert.Single(f.Errors);
+        Assert.Contains(file, first);
+
+        Directory.Delete(file + ".tmp");
+        File.Delete(file);
+        Directory.CreateDirectory(file);
+        Assert.False(f.Manager.Save());
+        Assert.False(f.Manager.Save());
+        Assert.Equal(2, f.Errors.Count());
+
+        Directory.Delete(file);
+        Assert.True(f.Manager.Save());
+        Assert.Equal(5, StoredRecord(f).Gems);
+        Assert.Equal(5, JsonSerialization.LoadJSON<SaveData>().Gems);
+
+        // After a save that worked, the same cause is news again.
+        Directory.CreateDirectory(file + ".tmp");
+        Assert.False(f.Manager.Save());
+        Assert.Equal(3, f.Errors.Count());
+        Directory.Delete(file + ".tmp");
     }
 }

@@ -1,5 +1,6 @@
 using Oskel.Games.Tilvo;
 using Oskel.Utils;
+using Tilvo.Engine;
 
 namespace Tilvo.Game.Tests.Progress;
 
@@ -52,6 +53,19 @@ public sealed class SaveHostTests : IDisposable
 
         Assert.Empty(Directory.GetFiles(_host.PersistentDataPath));
     });
+
+    [Fact]
+    public void TheEnginesStoreReportsAWriteThatFailedToTheSaver()
+    {
+        using var host = new HeadlessHost(new EngineOptions { LogToConsole = false });
+        string file = host.Engine.Preferences.FilePath;
+        Directory.CreateDirectory(file + ".tmp");
+
+        var error = Assert.Throws<IOException>(() => JsonSerialization.SaveJSON(new SaveData { Gems = 3 }));
+
+        Assert.Contains(file, error.Message);
+        Assert.False(File.Exists(file));
+    }
 
     private sealed class FakeHost : ISaveHost
     {
