@@ -48,7 +48,7 @@ public class GameServicesObjectIOS : GameServicesObject
     private void OnAuthenticated(bool success) => gameServicesDelegate?.OnGameServicesAuthenticated(success);
 
     // Every entry of the local player is passed on, in the platform's order; without one, nothing is said.
-    private void OnScoresLoaded(IReadOnlyList<LeaderboardScore> scores)
+    internal void OnScoresLoaded(IReadOnlyList<LeaderboardScore> scores)
     {
         string localId = _social.LocalUser.Id;
         for (int i = 0; i < scores.Count; i++)
