@@ -4,22 +4,13 @@ namespace Tilvo.Platform;
 
 /// <summary>
 /// Delivers the stand-ins' answers on the main loop, in the per-frame pass of a later frame, the way a platform SDK
-/// posts its results back to the game. Lives on an object of its own that survives scene loads.
+/// posts its results back to the game. Lives on the platform's root, which survives scene loads.
 /// </summary>
 internal sealed class StandInClock : Behaviour
 {
-    public const string ObjectName = "PlatformStandIns";
-
     private readonly List<Pending> _pending = new();
 
-    public static StandInClock For(GameEngine engine) => EngineLocal<StandInClock>.Get(engine, Create);
-
-    private static StandInClock Create(GameEngine engine)
-    {
-        var obj = engine.CreateObject(ObjectName);
-        engine.KeepAcrossLoads(obj);
-        return obj.AddComponent<StandInClock>();
-    }
+    public static StandInClock For(GameEngine engine) => PlatformRoot.Of(engine).Service<StandInClock>();
 
     /// <summary>
     /// Runs <paramref name="action"/> in the first frame pass at least <paramref name="frames"/> frames after this one

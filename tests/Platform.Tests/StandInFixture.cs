@@ -1,5 +1,7 @@
 using Tilvo.Engine;
 using Tilvo.Engine.Diagnostics;
+using Tilvo.Engine.Input;
+using Tilvo.Engine.UI;
 
 namespace Tilvo.Platform.Tests;
 
@@ -28,6 +30,22 @@ internal sealed class StandInFixture : IDisposable
     public List<string> Infos { get; } = new();
 
     public void Step(int frames = 1) => Host.Step(frames);
+
+    public void Key(Key key)
+    {
+        Engine.Input.QueueKeyDown(key);
+        Host.Step();
+    }
+
+    /// <summary>A held click on the middle of a live object's rect: down in one frame, up in the next.</summary>
+    public void Click(Component target)
+    {
+        var at = target.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Engine.Input.QueuePointerDown(at);
+        Host.Step();
+        Engine.Input.QueuePointerUp(at);
+        Host.Step();
+    }
 
     /// <summary>Frames stepped until the condition held; fails the test when it never does.</summary>
     public int FramesUntil(Func<bool> condition, int maxFrames = 120)

@@ -1,4 +1,5 @@
 using Tilvo.Engine;
+using Tilvo.Platform.Screens;
 
 namespace Tilvo.Platform.Review;
 
@@ -9,12 +10,15 @@ namespace Tilvo.Platform.Review;
 public sealed class ReviewService
 {
     private readonly GameEngine _engine;
+    private readonly Action<int> _onCardLeft;
     private ReviewOperation? _launchShowing;
+    private RatingCard? _card;
 
     private ReviewService(GameEngine engine, ReviewSettings settings)
     {
         _engine = engine;
         Settings = settings;
+        _onCardLeft = CardClosed;
     }
 
     public static ReviewService For(GameEngine engine) => EngineLocal<ReviewService>.Get(engine, static e => new ReviewService(e, new ReviewSettings()));
@@ -29,6 +33,9 @@ public sealed class ReviewService
 
     /// <summary>The rating card is on screen.</summary>
     public bool IsCardShowing => _launchShowing is not null;
+
+    /// <summary>The rating card, once a launch has shown it.</summary>
+    public RatingCard? Card => _card;
 
     internal ReviewOperation<ReviewInfo> Request()
     {
@@ -68,8 +75,8 @@ public sealed class ReviewService
         return op;
     }
 
-    /// <summary>The player left the card, with a rating of 1 to 5 or none.</summary>
-    internal void CardClosed(int stars)
+    // The player left the card, with a rating of 1 to 5 or none.
+    private void CardClosed(int stars)
     {
         var op = _launchShowing;
         _launchShowing = null;
@@ -79,7 +86,8 @@ public sealed class ReviewService
 
     private void ShowCard()
     {
-        // The card's screen comes with the shared modal screens.
+        _card ??= ModalScreen.Create<RatingCard>(_engine, "RatingCard");
+        _card.Show(_onCardLeft);
     }
 
     private void Later(Action action) => StandInClock.For(_engine).Schedule(action, Settings.AnswerFrames);

@@ -1,6 +1,7 @@
 using Oskel.Games.Tilvo;
 using Tilvo.Engine;
 using Tilvo.Engine.Diagnostics;
+using Tilvo.Engine.Input;
 using Tilvo.Platform.Review;
 
 namespace Tilvo.Game.Tests.Services;
@@ -44,7 +45,7 @@ public sealed class ThirdPartyReviewManagerTests : IDisposable
 
         manager.RequestReviewFlow(() => errorsRun++);
         Assert.True(_host.StepUntil(() => review.IsCardShowing, 10));
-        review.CardClosed(5);
+        _host.Engine.Input.QueueKeyDown(Key.Escape);
         _host.Step(2);
 
         Assert.False(manager.IsRequesting);

@@ -1,11 +1,18 @@
+using Tilvo.Engine.Input;
 using Tilvo.Platform.Review;
 
 namespace Tilvo.Platform.Tests.Review;
 
 public class ReviewFlowTests
 {
-    [Fact]
-    public void A_request_ends_in_a_later_frame_and_its_launch_shows_the_card_until_the_player_leaves_it()
+    public enum Leave { ArrowsAndEnter, StarAndSubmit, Escape, EnterWithoutStarThenNotNow }
+
+    [Theory]
+    [InlineData(Leave.ArrowsAndEnter, "4 of 5 stars")]
+    [InlineData(Leave.StarAndSubmit, "2 of 5 stars")]
+    [InlineData(Leave.Escape, "without a rating")]
+    [InlineData(Leave.EnterWithoutStarThenNotNow, "without a rating")]
+    public void A_request_ends_in_a_later_frame_and_its_launch_shows_the_rating_card_until_the_player_leaves_it(Leave how, string logged)
     {
         using var f = new StandInFixture();
         var client = new ReviewClient(f.Engine);
@@ -19,13 +26,35 @@ public class ReviewFlowTests
 
         var launch = client.LaunchReviewFlow(request.GetResult());
         f.Step(10);
-        Assert.True(service.IsCardShowing);
+        var card = service.Card!;
+        Assert.True(service.IsCardShowing && card.IsOpen);
         Assert.False(launch.IsDone);
 
-        service.CardClosed(4);
+        switch (how)
+        {
+            case Leave.ArrowsAndEnter:
+                for (int i = 0; i < 4; i++)
+                    f.Key(Key.Right);
+                f.Key(Key.Enter);
+                break;
+            case Leave.StarAndSubmit:
+                f.Click(card.StarButton(2));
+                f.Click(card.SendButton);
+                break;
+            case Leave.Escape:
+                f.Key(Key.Escape);
+                break;
+            case Leave.EnterWithoutStarThenNotNow:
+                f.Key(Key.Enter);
+                Assert.True(card.IsOpen);
+                f.Click(card.NotNowButton);
+                break;
+        }
+
         Assert.True(launch.IsSuccessful);
-        Assert.False(service.IsCardShowing);
-        Assert.Contains(f.Infos, i => i.Contains("4 of 5"));
+        Assert.False(service.IsCardShowing || card.IsOpen);
+        Assert.Contains(f.Infos, i => i.Contains(logged));
+        Assert.Null(f.Engine.Input.CaptureHolder);
     }
 
     [Theory]
