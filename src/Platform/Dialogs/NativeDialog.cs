@@ -1,4 +1,5 @@
 using Tilvo.Engine;
+using Tilvo.Platform.Screens;
 
 namespace Tilvo.Platform.Dialogs;
 
@@ -9,14 +10,23 @@ namespace Tilvo.Platform.Dialogs;
 public sealed class NativeDialog
 {
     private readonly GameEngine _engine;
+    private readonly Action<bool> _onChosen;
+    private ChoiceCard? _card;
     private Action<bool>? _onResult;
     private Action? _onClosed;
 
-    private NativeDialog(GameEngine engine) => _engine = engine;
+    private NativeDialog(GameEngine engine)
+    {
+        _engine = engine;
+        _onChosen = Choose;
+    }
 
     public static NativeDialog Active => For(EngineLocal<NativeDialog>.CurrentEngine());
 
     public static NativeDialog For(GameEngine engine) => EngineLocal<NativeDialog>.Get(engine, static e => new NativeDialog(e));
+
+    /// <summary>The heading of every dialog, as a phone shows the app's name above its message; empty for none.</summary>
+    public string Title { get; set; } = "";
 
     public string ConfirmLabel { get; private set; } = "OK";
 
@@ -58,8 +68,11 @@ public sealed class NativeDialog
         return true;
     }
 
-    /// <summary>The player's choice: true for the confirming button, false for cancel (and for close).</summary>
-    internal void Choose(bool confirmed)
+    /// <summary>The card on screen while a dialog shows.</summary>
+    public ChoiceCard? Card => _card;
+
+    // The player's choice, told by the card once it has closed: true for the confirming button.
+    private void Choose(bool confirmed)
     {
         if (!IsShowing)
             return;
@@ -70,7 +83,6 @@ public sealed class NativeDialog
         Message = null;
         _onResult = null;
         _onClosed = null;
-        HideScreen();
         if (twoChoice)
             onResult?.Invoke(confirmed);
         else
@@ -85,20 +97,13 @@ public sealed class NativeDialog
             _engine.Log.Info("A dialog is already open; the new one is not shown.");
             return false;
         }
+        _card ??= ModalScreen.Create<ChoiceCard>(_engine, "NativeDialog");
+        if (!_card.Ask(Title, message, twoChoice ? ConfirmLabel : CloseLabel, twoChoice ? CancelLabel : null, _onChosen))
+            return false;
         IsShowing = true;
         IsTwoChoice = twoChoice;
         Message = message;
-        ShowScreen();
         return true;
-    }
-
-    private void ShowScreen()
-    {
-        // Drawn by the shared modal screens.
-    }
-
-    private void HideScreen()
-    {
     }
 
     private static string Label(string text, string name)

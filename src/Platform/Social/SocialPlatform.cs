@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tilvo.Engine;
+using Tilvo.Platform.Screens;
 
 namespace Tilvo.Platform.Social;
 
@@ -13,6 +14,9 @@ public sealed class SocialPlatform
     private readonly GameEngine _engine;
     private readonly SocialStore _store;
     private readonly List<AchievementDescription> _descriptions = new();
+    private readonly Dictionary<string, string> _leaderboardTitles = new(StringComparer.Ordinal);
+    private LeaderboardScreen? _leaderboardScreen;
+    private AchievementsScreen? _achievementsScreen;
 
     private SocialPlatform(GameEngine engine, SocialSettings settings)
     {
@@ -55,6 +59,23 @@ public sealed class SocialPlatform
     }
 
     public IReadOnlyList<AchievementDescription> AchievementDescriptions => _descriptions;
+
+    public AchievementDescription? DescriptionOf(string achievementId) => _descriptions.Find(d => d.Id == achievementId);
+
+    /// <summary>The name the leaderboard screen gives a leaderboard; unnamed ones show their id.</summary>
+    public void DescribeLeaderboard(string leaderboardId, string title)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(leaderboardId);
+        ArgumentNullException.ThrowIfNull(title);
+        _leaderboardTitles[leaderboardId] = title;
+    }
+
+    public string LeaderboardTitle(string leaderboardId) => _leaderboardTitles.TryGetValue(leaderboardId, out var title) ? title : leaderboardId;
+
+    /// <summary>The screens, once shown (for hosts and tests).</summary>
+    public LeaderboardScreen? LeaderboardScreen => _leaderboardScreen;
+
+    public AchievementsScreen? AchievementsScreen => _achievementsScreen;
 
     /// <summary>Raises the player's progress on an achievement (never lowers it); at 100 percent it is unlocked.</summary>
     public void ReportProgress(string achievementId, double percentCompleted, Action<bool>? callback)
@@ -140,11 +161,19 @@ public sealed class SocialPlatform
     /// <summary>Opens the platform's leaderboard screen over the game: the local player's best scores with their dates.</summary>
     public void ShowLeaderboardUI()
     {
+        if (_achievementsScreen is { IsOpen: true } || _leaderboardScreen is { IsOpen: true })
+            return;
+        _leaderboardScreen ??= ModalScreen.Create<LeaderboardScreen>(_engine, "LeaderboardScreen");
+        _leaderboardScreen.Show(this);
     }
 
     /// <summary>Opens the platform's achievements screen over the game: each achievement, locked or unlocked with its date.</summary>
     public void ShowAchievementsUI()
     {
+        if (_achievementsScreen is { IsOpen: true } || _leaderboardScreen is { IsOpen: true })
+            return;
+        _achievementsScreen ??= ModalScreen.Create<AchievementsScreen>(_engine, "AchievementsScreen");
+        _achievementsScreen.Show(this);
     }
 
     /// <summary>The platform's text for a score: a whole number with its digits grouped in threes ("12,340").</summary>

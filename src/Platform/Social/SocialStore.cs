@@ -31,13 +31,8 @@ internal sealed class SocialStore
     public static SocialStore Open(string filePath, Log log, Func<string> newUserId)
     {
         var record = Read(filePath, log);
-        if (record is null)
-        {
-            record = new SocialRecord { Format = FormatVersion, UserId = newUserId() };
-            var store = new SocialStore(filePath, log, record);
-            store.Save();
-            return store;
-        }
+        // A fresh record is written with its first score or unlock; until then there is nothing to keep.
+        record ??= new SocialRecord { Format = FormatVersion, UserId = newUserId() };
         return new SocialStore(filePath, log, record);
     }
 
