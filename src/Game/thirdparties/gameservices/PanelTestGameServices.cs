@@ -41,6 +41,13 @@ public class PanelTestGameServices : Behaviour
             Engine.Log.Info($"The scene '{AdsSceneName}' is not part of this build.");
     }
 
+    private static string PlatformName(AppPlatform platform) => platform switch
+    {
+        AppPlatform.IPhone => "iOS",
+        AppPlatform.Android => "Android",
+        _ => "Editor",
+    };
+
     protected override void OnFirstFrame() => GameServices.InitGameServices(new TestGameServices());
 
     // Texts are rebuilt only when what they say changes.
@@ -55,7 +62,7 @@ public class PanelTestGameServices : Behaviour
         if (_statusText is not null && _signedInShown != signedIn)
         {
             _signedInShown = signedIn;
-            _statusText.Value = $"{Engine.Application.Platform} · " + (signedIn == 1 ? "signed in" : "signed out");
+            _statusText.Value = PlatformName(Engine.Application.Platform) + " · " + (signedIn == 1 ? "signed in" : "signed out");
         }
     }
 }
