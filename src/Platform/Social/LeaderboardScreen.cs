@@ -12,7 +12,7 @@ namespace Tilvo.Platform.Social;
 /// </summary>
 public sealed class LeaderboardScreen : ModalScreen
 {
-    public const int RowCount = 13;
+    public const int RowCount = 12;
     private const float RowHeight = 84;
     private const float FirstRowY = -340;
 
