@@ -1,6 +1,7 @@
 using Tilvo.Desktop.Bot;
 using Tilvo.Desktop.Cli;
 using Tilvo.Desktop.Scenes;
+using Tilvo.Desktop.Services;
 using Tilvo.Engine;
 
 namespace Tilvo.Desktop;
@@ -17,10 +18,12 @@ public static class TilvoApp
                 AddBot(scene, options.Seed ?? 1);
             return scene;
         });
+        engine.Scenes.Register(TestGameServicesScene.BuildIndex, TestGameServicesScene.Name, TestGameServicesScene.Build);
+        GameServicesStandIns.FromEnvironment().Install(engine);
     }
 
     /// <summary>The scenes a player can start in by name.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [GameScene.Name];
+    public static IReadOnlyList<string> SceneNames { get; } = [GameScene.Name, TestGameServicesScene.Name];
 
     /// <summary>Null when the options name a scene that exists (or none); otherwise the message for the player.</summary>
     public static string? CheckScene(LaunchOptions options) =>

@@ -13,7 +13,8 @@ namespace Tilvo.Engine.UI;
 /// before later ones; what draws later is on top for hits as well. A press goes to the topmost hit-target graphic's
 /// object or its nearest ancestor with an enabled pointer handler; nothing beneath it or beside it hears the press,
 /// even when no handler was found. The release goes to the pressed object wherever the pointer is; the click follows
-/// only when the release point leads to that same object.
+/// only when the release point leads to that same object. While an object holds the input capture, only graphics in
+/// its subtree take hits (the capture rules are written on <see cref="InputState"/>).
 /// </remarks>
 public sealed class UiSystem
 {
@@ -48,7 +49,7 @@ public sealed class UiSystem
         ViewSize = new Vector2(width, height);
     }
 
-    public bool IsPressing(SceneObject obj) => ReferenceEquals(_pressTarget, obj) && _engine.Input.PointerHeld;
+    public bool IsPressing(SceneObject obj) => ReferenceEquals(_pressTarget, obj) && _engine.Input.RawPointerHeld;
 
     /// <summary>Lays out every canvas as things stand and fills <see cref="DrawList"/>. Allocates nothing once the lists have grown.</summary>
     public UiDrawList BuildDrawList()
@@ -71,21 +72,21 @@ public sealed class UiSystem
         if (_canvases.Count == 0)
         {
             HoverTarget = null;
-            if (input.PointerReleased)
+            if (input.RawPointerReleased)
                 _pressTarget = null;
             return;
         }
         var position = input.PointerPosition;
         Collect(draw: false);
         HoverTarget = HandlerObjectAt(position);
-        if (input.PointerPressed)
+        if (input.RawPointerPressed)
         {
             _pressButton = input.PointerButton;
             _pressTarget = HoverTarget;
             if (_pressTarget is not null)
             {
                 Deliver(_pressTarget, position, PointerEvent.Press);
-                if (input.PointerReleased)
+                if (input.RawPointerReleased)
                 {
                     // The press handlers may have opened or closed things; the release sees the interface they left.
                     Collect(draw: false);
@@ -93,7 +94,7 @@ public sealed class UiSystem
                 }
             }
         }
-        if (input.PointerReleased)
+        if (input.RawPointerReleased)
         {
             var target = _pressTarget;
             _pressTarget = null;
@@ -152,11 +153,23 @@ public sealed class UiSystem
         _hitCount = 0;
         SortCanvases();
         var view = ViewSize;
+        var holder = _engine.Input.CaptureHolder;
         for (int i = 0; i < _sorted.Count; i++)
         {
             var canvas = _sorted[i];
-            Visit(canvas.SceneObject, CanvasFrame(canvas, view), isRoot: true, draw);
+            bool takesHits = holder is null || IsWithin(canvas.SceneObject, holder);
+            Visit(canvas.SceneObject, CanvasFrame(canvas, view), isRoot: true, draw, takesHits, holder);
         }
+    }
+
+    private static bool IsWithin(SceneObject obj, SceneObject root)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (ReferenceEquals(o, root))
+                return true;
+        }
+        return false;
     }
 
     // Insertion sort: stable, in place, and the list is short and nearly always already in order.
@@ -179,10 +192,11 @@ public sealed class UiSystem
         }
     }
 
-    private void Visit(SceneObject obj, in UiFrame parentFrame, bool isRoot, bool draw)
+    private void Visit(SceneObject obj, in UiFrame parentFrame, bool isRoot, bool draw, bool takesHits, SceneObject? holder)
     {
         if (!obj.ActiveSelf || obj.DestroyedFlag)
             return;
+        takesHits |= ReferenceEquals(obj, holder);
         var frame = parentFrame;
         var components = obj.ComponentList;
         if (!isRoot)
@@ -214,13 +228,13 @@ public sealed class UiSystem
                 if (color.A > 0)
                     PopulateSafely(g, screen, color, frame.UniformScale);
             }
-            if (g.HitTarget)
+            if (g.HitTarget && takesHits)
                 AddHit(g, screen);
         }
 
         var children = obj.ChildList;
         for (int i = 0; i < children.Count; i++)
-            Visit(children[i], frame, isRoot: false, draw);
+            Visit(children[i], frame, isRoot: false, draw, takesHits, holder);
     }
 
     private void PopulateSafely(Graphic g, UiRect rect, Color color, float scale)

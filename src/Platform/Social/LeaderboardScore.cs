@@ -1,0 +1,4 @@
+namespace Tilvo.Platform.Social;
+
+/// <summary>One entry of a loaded leaderboard: whose it is, its value and the platform's own text for it.</summary>
+public sealed record LeaderboardScore(string LeaderboardId, string UserId, long Value, string FormattedValue, DateTime Date, int Rank);

@@ -1,0 +1,252 @@
+using System.Globalization;
+using Tilvo.Engine;
+using Tilvo.Platform.Screens;
+
+namespace Tilvo.Platform.Social;
+
+/// <summary>
+/// The engine's social interface, played locally: sign-in, achievement progress, leaderboard scores and the
+/// platform's own leaderboard and achievements screens. Every answer arrives on the main loop in a later frame, as
+/// the platform's would. What the player reaches is kept in the data folder, so it outlives the app.
+/// </summary>
+public sealed class SocialPlatform
+{
+    private readonly GameEngine _engine;
+    private readonly SocialStore _store;
+    private readonly List<AchievementDescription> _descriptions = new();
+    private readonly Dictionary<string, string> _leaderboardTitles = new(StringComparer.Ordinal);
+    private LeaderboardScreen? _leaderboardScreen;
+    private AchievementsScreen? _achievementsScreen;
+
+    private SocialPlatform(GameEngine engine, SocialSettings settings)
+    {
+        _engine = engine;
+        Settings = settings;
+        _store = SocialStore.Open(Path.Combine(engine.Application.PersistentDataPath, SocialStore.FileName), engine.Log, NewUserId);
+        string name = string.IsNullOrWhiteSpace(settings.UserName) ? Environment.UserName : settings.UserName;
+        LocalUser = new LocalUser(this, _store.Record.UserId, string.IsNullOrWhiteSpace(name) ? "Player" : name);
+    }
+
+    /// <summary>The platform of the engine running on this thread.</summary>
+    public static SocialPlatform Active => For(EngineLocal<SocialPlatform>.CurrentEngine());
+
+    public static SocialPlatform For(GameEngine engine) => EngineLocal<SocialPlatform>.Get(engine, static e => new SocialPlatform(e, new SocialSettings()));
+
+    /// <summary>Sets the platform up for an engine with the host's settings, before anything uses it.</summary>
+    public static SocialPlatform Install(GameEngine engine, SocialSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return EngineLocal<SocialPlatform>.Install(engine, e => new SocialPlatform(e, settings));
+    }
+
+    public SocialSettings Settings { get; }
+
+    public LocalUser LocalUser { get; }
+
+    /// <summary>The file the platform keeps its data in.</summary>
+    public string DataFile => _store.FilePath;
+
+    /// <summary>The game's achievements as its screens show them, in the order given; replaces earlier ones.</summary>
+    public void DescribeAchievements(IEnumerable<AchievementDescription> achievements)
+    {
+        ArgumentNullException.ThrowIfNull(achievements);
+        _descriptions.Clear();
+        foreach (var a in achievements)
+        {
+            ArgumentNullException.ThrowIfNull(a);
+            _descriptions.Add(a);
+        }
+    }
+
+    public IReadOnlyList<AchievementDescription> AchievementDescriptions => _descriptions;
+
+    public AchievementDescription? DescriptionOf(string achievementId) => _descriptions.Find(d => d.Id == achievementId);
+
+    /// <summary>The name the leaderboard screen gives a leaderboard; unnamed ones show their id.</summary>
+    public void DescribeLeaderboard(string leaderboardId, string title)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(leaderboardId);
+        ArgumentNullException.ThrowIfNull(title);
+        _leaderboardTitles[leaderboardId] = title;
+    }
+
+    public string LeaderboardTitle(string leaderboardId) => _leaderboardTitles.TryGetValue(leaderboardId, out var title) ? title : leaderboardId;
+
+    /// <summary>The screens, once shown (for hosts and tests).</summary>
+    public LeaderboardScreen? LeaderboardScreen => _leaderboardScreen;
+
+    public AchievementsScreen? AchievementsScreen => _achievementsScreen;
+
+    /// <summary>Raises the player's progress on an achievement (never lowers it); at 100 percent it is unlocked.</summary>
+    public void ReportProgress(string achievementId, double percentCompleted, Action<bool>? callback)
+    {
+        Answer(() =>
+        {
+            bool ok = LocalUser.Authenticated && !string.IsNullOrEmpty(achievementId) && double.IsFinite(percentCompleted);
+            if (ok)
+                ok = StoreProgress(achievementId, percentCompleted);
+            callback?.Invoke(ok);
+        });
+    }
+
+    /// <summary>Adds a score of the local player to a leaderboard.</summary>
+    public void ReportScore(long score, string leaderboardId, Action<bool>? callback)
+    {
+        Answer(() =>
+        {
+            bool ok = LocalUser.Authenticated && !string.IsNullOrEmpty(leaderboardId);
+            if (ok)
+                ok = StoreScore(leaderboardId, score);
+            callback?.Invoke(ok);
+        });
+    }
+
+    /// <summary>
+    /// The leaderboard's entries, best first, one per player: the local player's best and the rivals'. Empty while
+    /// signed out.
+    /// </summary>
+    public void LoadScores(string leaderboardId, Action<IReadOnlyList<LeaderboardScore>> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        Answer(() => callback(LocalUser.Authenticated ? Leaderboard(leaderboardId ?? "") : []));
+    }
+
+    /// <summary>The local player's best reported scores on a leaderboard, best first (what the leaderboard screen lists).</summary>
+    public IReadOnlyList<LeaderboardScore> BestScores(string leaderboardId)
+    {
+        var list = new List<LeaderboardScore>();
+        foreach (var s in _store.Record.Scores)
+        {
+            if (s.Leaderboard == leaderboardId)
+                list.Add(new LeaderboardScore(s.Leaderboard, LocalUser.Id, s.Value, FormatScore(s.Value), s.Date, 0));
+        }
+        SortBest(list);
+        for (int i = 0; i < list.Count; i++)
+            list[i] = list[i] with { Rank = i + 1 };
+        return list;
+    }
+
+    /// <summary>Every leaderboard the local player has a score on, in the order first reported.</summary>
+    public IReadOnlyList<string> Leaderboards()
+    {
+        var ids = new List<string>();
+        foreach (var s in _store.Record.Scores)
+        {
+            if (!ids.Contains(s.Leaderboard))
+                ids.Add(s.Leaderboard);
+        }
+        return ids;
+    }
+
+    /// <summary>The player's progress on every achievement the game described or reported, described ones first.</summary>
+    public IReadOnlyList<AchievementProgress> Achievements()
+    {
+        var list = new List<AchievementProgress>();
+        foreach (var d in _descriptions)
+            list.Add(ProgressOf(d.Id));
+        foreach (var a in _store.Record.Achievements)
+        {
+            if (_descriptions.FindIndex(d => d.Id == a.Id) < 0)
+                list.Add(new AchievementProgress(a.Id, a.Percent, a.Unlocked));
+        }
+        return list;
+    }
+
+    public AchievementProgress ProgressOf(string achievementId)
+    {
+        var a = _store.Record.Achievements.Find(r => r.Id == achievementId);
+        return a is null ? new AchievementProgress(achievementId, 0, null) : new AchievementProgress(a.Id, a.Percent, a.Unlocked);
+    }
+
+    /// <summary>Opens the platform's leaderboard screen over the game: the local player's best scores with their dates.</summary>
+    public void ShowLeaderboardUI()
+    {
+        if (_achievementsScreen is { IsOpen: true } || _leaderboardScreen is { IsOpen: true })
+            return;
+        _leaderboardScreen ??= ModalScreen.Create<LeaderboardScreen>(_engine, "LeaderboardScreen");
+        _leaderboardScreen.Show(this);
+    }
+
+    /// <summary>Opens the platform's achievements screen over the game: each achievement, locked or unlocked with its date.</summary>
+    public void ShowAchievementsUI()
+    {
+        if (_achievementsScreen is { IsOpen: true } || _leaderboardScreen is { IsOpen: true })
+            return;
+        _achievementsScreen ??= ModalScreen.Create<AchievementsScreen>(_engine, "AchievementsScreen");
+        _achievementsScreen.Show(this);
+    }
+
+    /// <summary>The platform's text for a score: a whole number with its digits grouped in threes ("12,340").</summary>
+    public static string FormatScore(long value) => value.ToString("#,0", CultureInfo.InvariantCulture);
+
+    internal void Authenticate(Action<bool> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        Answer(() =>
+        {
+            bool ok = !Settings.AuthenticationFails;
+            LocalUser.Authenticated = ok;
+            callback(ok);
+        });
+    }
+
+    private void Answer(Action action) => StandInClock.For(_engine).Schedule(action, Settings.AnswerFrames);
+
+    private bool StoreScore(string leaderboardId, long score)
+    {
+        var scores = _store.Record.Scores;
+        scores.Add(new ScoreRecord { Leaderboard = leaderboardId, Value = score, Date = Now() });
+        // Keep only the best few per leaderboard; among equal scores the earlier one stays.
+        int kept = 0;
+        var ranked = new List<ScoreRecord>();
+        foreach (var s in scores)
+        {
+            if (s.Leaderboard == leaderboardId)
+                ranked.Add(s);
+        }
+        ranked.Sort(static (a, b) => b.Value != a.Value ? b.Value.CompareTo(a.Value) : a.Date.CompareTo(b.Date));
+        for (int i = 0; i < ranked.Count; i++)
+        {
+            if (kept++ >= Math.Max(1, Settings.ScoresKept))
+                scores.Remove(ranked[i]);
+        }
+        return _store.Save();
+    }
+
+    private bool StoreProgress(string achievementId, double percent)
+    {
+        percent = Math.Clamp(percent, 0, 100);
+        var achievements = _store.Record.Achievements;
+        var a = achievements.Find(r => r.Id == achievementId);
+        if (a is null)
+        {
+            a = new AchievementRecord { Id = achievementId };
+            achievements.Add(a);
+        }
+        a.Percent = Math.Max(a.Percent, percent);
+        if (a.Percent >= 100 && a.Unlocked is null)
+            a.Unlocked = Now();
+        return _store.Save();
+    }
+
+    private List<LeaderboardScore> Leaderboard(string leaderboardId)
+    {
+        var list = new List<LeaderboardScore>();
+        var best = BestScores(leaderboardId);
+        if (best.Count > 0)
+            list.Add(best[0]);
+        foreach (var (userId, value) in Settings.Rivals)
+            list.Add(new LeaderboardScore(leaderboardId, userId, value, FormatScore(value), DateTime.UnixEpoch, 0));
+        SortBest(list);
+        for (int i = 0; i < list.Count; i++)
+            list[i] = list[i] with { Rank = i + 1 };
+        return list;
+    }
+
+    private static void SortBest(List<LeaderboardScore> list) =>
+        list.Sort(static (a, b) => b.Value != a.Value ? b.Value.CompareTo(a.Value) : a.Date.CompareTo(b.Date));
+
+    private DateTime Now() => Settings.Clock.GetUtcNow().UtcDateTime;
+
+    private static string NewUserId() => "player-" + Guid.NewGuid().ToString("N")[..12];
+}
