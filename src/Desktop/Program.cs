@@ -3,12 +3,26 @@ using Tilvo.Desktop.Cli;
 using Tilvo.Desktop.Hosting;
 using Tilvo.Desktop.Rendering;
 using Tilvo.Engine;
+using Tilvo.Engine.Storage;
 
 namespace Tilvo.Desktop;
 
 internal static class Program
 {
     private static int Main(string[] args)
+    {
+        try
+        {
+            return Run(args);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"{e.Message} Choose one with --data-dir DIR.");
+            return 1;
+        }
+    }
+
+    private static int Run(string[] args)
     {
         LaunchParseOutcome outcome = LaunchParser.Parse(args);
         if (outcome.Output.Length > 0)
