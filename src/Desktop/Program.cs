@@ -48,9 +48,9 @@ internal static class Program
             return 0;
         }
 
-        if (!DisplayProbe.HasDisplay())
+        if (DisplayProbe.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine(DisplayProbe.MissingDisplayMessage);
+            Console.Error.WriteLine(noDisplay);
             return 1;
         }
         return RunWindow(options);
