@@ -43,9 +43,10 @@ internal static class Program
 
         if (options.Headless)
         {
-            var report = HeadlessRunner.Run(options);
+            using var signals = QuitSignals.Listen();
+            var report = HeadlessRunner.Run(options, signals);
             Console.Out.WriteLine(report.ToJson());
-            return 0;
+            return signals.ExitCode(0);
         }
 
         if (DisplayProbe.Problem() is { } noDisplay)
@@ -65,12 +66,14 @@ internal static class Program
         engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
         // The painter loads its font, so it is made on the window's thread once the window exists.
         UiPainter? painter = null;
-        return new DesktopHost(engine).Run(new DesktopRunOptions
+        var host = new DesktopHost(engine);
+        using var signals = QuitSignals.Listen(host.RequestStop);
+        return signals.ExitCode(host.Run(new DesktopRunOptions
         {
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             PaintUi = (e, view) => (painter ??= new UiPainter(e.Log)).Paint(e, view),
             BeforeClose = () => painter?.Dispose(),
-        });
+        }));
     }
 }
