@@ -4,12 +4,26 @@ using Tilvo.Desktop.Hosting;
 using Tilvo.Desktop.Rendering;
 using Tilvo.Engine;
 using Tilvo.Engine.Diagnostics;
+using Tilvo.Engine.Storage;
 
 namespace Tilvo.Desktop;
 
 internal static class Program
 {
     private static int Main(string[] args)
+    {
+        try
+        {
+            return Run(args);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"{e.Message} Choose one with --data-dir DIR.");
+            return 1;
+        }
+    }
+
+    private static int Run(string[] args)
     {
         LaunchParseOutcome outcome = LaunchParser.Parse(args);
         if (outcome.Output.Length > 0)
@@ -34,14 +48,15 @@ internal static class Program
 
         if (options.Headless)
         {
-            var report = HeadlessRunner.Run(options);
+            using var signals = QuitSignals.Listen();
+            var report = HeadlessRunner.Run(options, signals);
             Console.Out.WriteLine(report.ToJson());
-            return 0;
+            return signals.ExitCode(0);
         }
 
-        if (!DisplayProbe.HasDisplay())
+        if (DisplayProbe.Problem() is { } noDisplay)
         {
-            Console.Error.WriteLine(DisplayProbe.MissingDisplayMessage);
+            Console.Error.WriteLine(noDisplay);
             return 1;
         }
         return RunWindow(options);
@@ -63,12 +78,14 @@ internal static class Program
         engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
         // The painter loads its font, so it is made on the window's thread once the window exists.
         UiPainter? painter = null;
-        return new DesktopHost(engine).Run(new DesktopRunOptions
+        var host = new DesktopHost(engine);
+        using var signals = QuitSignals.Listen(host.RequestStop);
+        return signals.ExitCode(host.Run(new DesktopRunOptions
         {
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             PaintUi = (e, view) => (painter ??= new UiPainter(e.Log)).Paint(e, view),
             BeforeClose = () => painter?.Dispose(),
-        });
+        }));
     }
 }

@@ -60,9 +60,9 @@ public sealed class DesktopHost
             errors.WriteLine(problem);
             return ExitBadOptions;
         }
-        if (!DisplayProbe.HasDisplay())
+        if (DisplayProbe.Problem() is { } noDisplay)
         {
-            errors.WriteLine(DisplayProbe.MissingDisplayMessage);
+            errors.WriteLine(noDisplay);
             return ExitNoWindow;
         }
         if (Interlocked.Exchange(ref s_windowOpen, 1) == 1)

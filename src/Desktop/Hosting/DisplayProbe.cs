@@ -1,21 +1,34 @@
 namespace Tilvo.Desktop.Hosting;
 
 /// <summary>
-/// Tells whether a window can be opened. Window creation without an X or Wayland display kills the
-/// process from native code, so the host asks first and exits with a message instead.
+/// Tells whether a window can be opened. Window creation without a display it can connect to kills the
+/// process from native code, so the host asks first and exits with a message instead. The window backend
+/// speaks X11 only: on a Wayland desktop it needs XWayland's DISPLAY.
 /// </summary>
 public static class DisplayProbe
 {
-    public const string MissingDisplayMessage =
-        "No display found: DISPLAY and WAYLAND_DISPLAY are both unset. " +
-        "Run under a display (for example xvfb-run -a) or use --headless.";
+    public const string Advice = " Run under a display (for example xvfb-run -a) or use --headless.";
 
-    public static bool HasDisplay() =>
-        HasDisplay(OperatingSystem.IsLinux(),
+    /// <summary>Why no window can be opened here, or null when one can; the text ends with what to do instead.</summary>
+    public static string? Problem() =>
+        Problem(OperatingSystem.IsLinux(),
             Environment.GetEnvironmentVariable("DISPLAY"),
-            Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+            Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"),
+            X11Connection.TryOpen);
 
-    /// <summary>Windows and macOS always have a desktop to open a window on; Linux needs a display server.</summary>
-    internal static bool HasDisplay(bool isLinux, string? display, string? waylandDisplay) =>
-        !isLinux || !string.IsNullOrWhiteSpace(display) || !string.IsNullOrWhiteSpace(waylandDisplay);
+    /// <summary>Windows and macOS always have a desktop to open a window on; Linux needs an X server that answers.</summary>
+    internal static string? Problem(bool isLinux, string? display, string? waylandDisplay, Func<string, string?> tryOpen)
+    {
+        if (!isLinux)
+            return null;
+        if (string.IsNullOrWhiteSpace(display))
+        {
+            return string.IsNullOrWhiteSpace(waylandDisplay)
+                ? "No display found: DISPLAY and WAYLAND_DISPLAY are both unset." + Advice
+                : "No X display found: only WAYLAND_DISPLAY is set, and the window needs an X server (XWayland sets DISPLAY)." + Advice;
+        }
+        return tryOpen(display) is { } reason
+            ? $"The display '{display}' cannot be opened: {reason}." + Advice
+            : null;
+    }
 }

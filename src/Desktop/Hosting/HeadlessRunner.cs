@@ -21,7 +21,8 @@ public static class HeadlessRunner
             $"{{\"frames\":{Frames},\"runs\":{Runs},\"turns\":{Turns},\"bestScore\":{BestScore},\"gems\":{Gems},\"frameUsMean\":{FrameUsMean:0.###},\"frameUsP99\":{FrameUsP99:0.###},\"bytesPerFrame\":{BytesPerFrame:0.###}}}");
     }
 
-    public static Report Run(LaunchOptions options)
+    /// <summary>Runs the frames asked for, or fewer when <paramref name="signals"/> or the game asks to quit.</summary>
+    public static Report Run(LaunchOptions options, QuitSignals? signals = null)
     {
         int frames = options.Frames ?? throw new ArgumentException("A headless run needs a frame count.", nameof(options));
         // Without a data folder of the caller's, the run must not touch the player's save: it gets a throwaway one.
@@ -35,8 +36,11 @@ public static class HeadlessRunner
         var ticks = new long[frames];
         long steadyStartBytes = 0;
         int steadyStartFrame = -1;
+        int ran = 0;
         for (int i = 0; i < frames; i++)
         {
+            if (signals?.QuitRequested == true || engine.Application.QuitRequested)
+                break;
             // Steady state: from the third run on, when every pool has been through a reset; a short run without
             // three runs is measured over its second half.
             if (steadyStartFrame < 0 && (i == frames / 2 || (bot is not null && bot.Runs >= WarmRuns)))
@@ -47,19 +51,20 @@ public static class HeadlessRunner
             long t0 = Stopwatch.GetTimestamp();
             engine.Tick(Delta);
             ticks[i] = Stopwatch.GetTimestamp() - t0;
+            ran++;
         }
         long steadyBytes = steadyStartFrame < 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - steadyStartBytes;
-        int steadyFrames = steadyStartFrame < 0 ? 0 : frames - steadyStartFrame;
+        int steadyFrames = steadyStartFrame < 0 ? 0 : ran - steadyStartFrame;
 
         var save = SaveDataManager.Instance;
         var report = new Report(
-            frames,
+            ran,
             bot?.Runs ?? 0,
             bot?.Turns ?? 0,
             save?.HighestScore ?? 0,
             save?.Gems ?? 0,
-            MeanMicroseconds(ticks),
-            PercentileMicroseconds(ticks, 0.99),
+            MeanMicroseconds(ticks.AsSpan(0, ran)),
+            PercentileMicroseconds(ticks.AsSpan(0, ran), 0.99),
             steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames);
         engine.Quit();
         if (options.DataDir is null)
@@ -82,7 +87,7 @@ public static class HeadlessRunner
         }
     }
 
-    private static double MeanMicroseconds(long[] ticks)
+    private static double MeanMicroseconds(ReadOnlySpan<long> ticks)
     {
         double sum = 0;
         foreach (long t in ticks)
@@ -90,11 +95,11 @@ public static class HeadlessRunner
         return ticks.Length == 0 ? 0 : sum / ticks.Length * 1e6 / Stopwatch.Frequency;
     }
 
-    private static double PercentileMicroseconds(long[] ticks, double p)
+    private static double PercentileMicroseconds(ReadOnlySpan<long> ticks, double p)
     {
         if (ticks.Length == 0)
             return 0;
-        var sorted = (long[])ticks.Clone();
+        var sorted = ticks.ToArray();
         Array.Sort(sorted);
         int index = Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
         return sorted[index] * 1e6 / Stopwatch.Frequency;

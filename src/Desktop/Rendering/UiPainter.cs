@@ -27,7 +27,7 @@ public sealed class UiPainter : IDisposable
     {
         ArgumentNullException.ThrowIfNull(log);
         var lookup = FontLocator.Locate();
-        if (lookup.Warning is { } warning)
+        foreach (string warning in lookup.Warnings)
             log.Warning(warning);
         if (lookup.Path is { } path)
         {

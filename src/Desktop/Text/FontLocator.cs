@@ -46,26 +46,30 @@ public static class FontLocator
         Locate(Environment.GetEnvironmentVariable(OverrideVariable), SystemCandidates());
 
     /// <summary>
-    /// The override wins when it names a usable file; otherwise the first usable candidate, in order.
-    /// A file counts as usable when it exists and is not empty.
+    /// The override wins when it names a usable file; otherwise the first usable candidate, in order. A file is
+    /// usable when it passes <see cref="FontFileCheck"/>; a damaged override or candidate is named in the
+    /// warnings and the search goes on. Candidates that are simply absent are not worth a warning.
     /// </summary>
     public static FontLookup Locate(string? overridePath, IReadOnlyList<string> candidates)
     {
         ArgumentNullException.ThrowIfNull(candidates);
-        string? warning = null;
+        List<string>? warnings = null;
         if (!string.IsNullOrWhiteSpace(overridePath))
         {
-            if (IsUsable(overridePath))
-                return new FontLookup(overridePath, FromOverride: true, Warning: null);
-            warning = $"{OverrideVariable} names '{overridePath}', which is missing or empty; using the system fonts.";
+            if (FontFileCheck.Problem(overridePath) is not { } problem)
+                return new FontLookup(overridePath, FromOverride: true, []);
+            (warnings ??= []).Add($"{OverrideVariable} names '{overridePath}', which is not a usable font ({problem}); using the system fonts.");
         }
 
         foreach (string path in candidates)
         {
-            if (IsUsable(path))
-                return new FontLookup(path, FromOverride: false, warning);
+            if (!File.Exists(path))
+                continue;
+            if (FontFileCheck.Problem(path) is not { } problem)
+                return new FontLookup(path, FromOverride: false, (IReadOnlyList<string>?)warnings ?? []);
+            (warnings ??= []).Add($"The font '{path}' is not usable ({problem}); trying the next one.");
         }
-        return new FontLookup(null, FromOverride: false, warning);
+        return new FontLookup(null, FromOverride: false, (IReadOnlyList<string>?)warnings ?? []);
     }
 
     /// <summary>Where this operating system usually keeps a suitable font, best first.</summary>
@@ -84,18 +88,5 @@ public static class FontLocator
         if (OperatingSystem.IsMacOS())
             return MacFonts;
         return LinuxFonts;
-    }
-
-    private static bool IsUsable(string path)
-    {
-        try
-        {
-            var info = new FileInfo(path);
-            return info.Exists && info.Length > 0;
-        }
-        catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            return false;
-        }
     }
 }

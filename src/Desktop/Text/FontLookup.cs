@@ -1,7 +1,7 @@
 namespace Tilvo.Desktop.Text;
 
 /// <summary>
-/// The font file to load, or none (the caller then uses the built-in font), and what went wrong with an
-/// override so the caller can log it.
+/// The font file to load, or none (the caller then uses the built-in font), and the fonts passed over as
+/// damaged or unusable, so the caller can log them.
 /// </summary>
-public sealed record FontLookup(string? Path, bool FromOverride, string? Warning);
+public sealed record FontLookup(string? Path, bool FromOverride, IReadOnlyList<string> Warnings);

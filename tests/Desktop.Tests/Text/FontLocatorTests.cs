@@ -8,20 +8,27 @@ public sealed class FontLocatorTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    // Layout names a.ttf, b.ttf, c.ttf and x.ttf: "b" is a font file, "b0" an empty file, "b/" a directory.
+    // Layout names a.ttf, b.ttf, c.ttf and x.ttf: "b" is a font file, "b0" an empty file, "b!" a truncated font,
+    // "b/" a directory. The last column lists the files the lookup must report as passed over.
     [Theory]
-    [InlineData("b c", null, "b", false)]
-    [InlineData("a b c", null, "a", false)]
-    [InlineData("", null, null, false)]
-    [InlineData("a0 c", null, "c", false)]
-    [InlineData("a/ b/ c", null, "c", false)]
-    [InlineData("a x", "x", "x", false)]
-    [InlineData("x", "x", "x", false)]
-    [InlineData("a", "x", "a", true)]
-    [InlineData("a x0", "x", "a", true)]
-    [InlineData("", "x", null, true)]
-    [InlineData("b", "", "b", false)]
-    public void Picks_the_override_or_else_the_first_usable_candidate(string layout, string? overrideName, string? expected, bool warns)
+    [InlineData("b c", null, "b", "")]
+    [InlineData("a b c", null, "a", "")]
+    [InlineData("", null, null, "")]
+    [InlineData("a0 c", null, "c", "a")]
+    [InlineData("a! b", null, "b", "a")]
+    [InlineData("a! b0 c", null, "c", "a b")]
+    [InlineData("a! b!", null, null, "a b")]
+    [InlineData("a/ b/ c", null, "c", "")]
+    [InlineData("a x", "x", "x", "")]
+    [InlineData("x", "x", "x", "")]
+    [InlineData("a", "x", "a", "x")]
+    [InlineData("a x0", "x", "a", "x")]
+    [InlineData("a x!", "x", "a", "x")]
+    [InlineData("a! x! c", "x", "c", "x a")]
+    [InlineData("", "x", null, "x")]
+    [InlineData("b", "", "b", "")]
+    public void Picks_the_override_or_else_the_first_usable_candidate_and_reports_damaged_ones(
+        string layout, string? overrideName, string? expected, string passedOver)
     {
         foreach (string entry in layout.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             Create(entry);
@@ -32,10 +39,14 @@ public sealed class FontLocatorTests : IDisposable
 
         Assert.Equal(expected is null ? null : Font(expected), found.Path);
         Assert.Equal(expected is not null && expected == overrideName, found.FromOverride);
-        if (warns)
-            Assert.Contains(FontLocator.OverrideVariable, found.Warning, StringComparison.Ordinal);
-        else
-            Assert.Null(found.Warning);
+        string[] reported = passedOver.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(reported.Length, found.Warnings.Count);
+        for (int i = 0; i < reported.Length; i++)
+        {
+            Assert.Contains(Font(reported[i]), found.Warnings[i], StringComparison.Ordinal);
+            if (reported[i] == overrideName)
+                Assert.Contains(FontLocator.OverrideVariable, found.Warnings[i], StringComparison.Ordinal);
+        }
     }
 
     [Theory]
@@ -59,7 +70,9 @@ public sealed class FontLocatorTests : IDisposable
             Directory.CreateDirectory(Font(entry[..^1]));
         else if (entry.EndsWith('0'))
             File.WriteAllBytes(Font(entry[..^1]), []);
+        else if (entry.EndsWith('!'))
+            File.WriteAllBytes(Font(entry[..^1]), TestFont.Build()[..^8]);
         else
-            File.WriteAllBytes(Font(entry), [0, 1, 0, 0, 0]);
+            File.WriteAllBytes(Font(entry), TestFont.Build());
     }
 }

@@ -4,6 +4,9 @@ namespace Tilvo.Desktop.Tests.Windowed;
 
 public static class WindowTestEnvironment
 {
+    // Asked once: every window test's attribute wants it.
+    private static readonly Lazy<string?> s_noDisplay = new(DisplayProbe.Problem);
+
     public static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Why a window test cannot run here, or null when it runs (always under CI).</summary>
@@ -16,8 +19,8 @@ public static class WindowTestEnvironment
 
     public static string? MissingReason(params string[] tools)
     {
-        if (!DisplayProbe.HasDisplay())
-            return "No display: DISPLAY and WAYLAND_DISPLAY are unset.";
+        if (s_noDisplay.Value is { } noDisplay)
+            return noDisplay;
         foreach (var tool in tools)
         {
             if (FindOnPath(tool) is null)

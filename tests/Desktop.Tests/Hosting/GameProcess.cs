@@ -1,0 +1,84 @@
+using System.Diagnostics;
+
+namespace Tilvo.Desktop.Tests.Hosting;
+
+/// <summary>The game's own executable, started as a player would start it, with an environment of the test's choosing.</summary>
+internal sealed class GameProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly Task<string> _stdout;
+    private readonly Task<string> _stderr;
+
+    private GameProcess(Process process)
+    {
+        _process = process;
+        _stdout = process.StandardOutput.ReadToEndAsync();
+        _stderr = process.StandardError.ReadToEndAsync();
+    }
+
+    public int Id => _process.Id;
+
+    public bool HasExited => _process.HasExited;
+
+    public TimeSpan ProcessorTime => _process.TotalProcessorTime;
+
+    /// <summary>Starts the game; a variable mapped to null is removed from the environment it inherits.</summary>
+    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
+    {
+        string apphost = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Tilvo.exe" : "Tilvo");
+        var info = new ProcessStartInfo(apphost)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory,
+        };
+        foreach (string a in args)
+            info.ArgumentList.Add(a);
+        if (environment is not null)
+        {
+            foreach (var (name, value) in environment)
+            {
+                if (value is null)
+                    info.Environment.Remove(name);
+                else
+                    info.Environment[name] = value;
+            }
+        }
+        var process = Process.Start(info) ?? throw new InvalidOperationException("The game did not start.");
+        process.StandardInput.Close();
+        return new GameProcess(process);
+    }
+
+    /// <summary>Runs the game to its end; a run that outlives the timeout is ended and fails the test.</summary>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null,
+        string? workingDirectory = null, double timeoutSeconds = 20)
+    {
+        using var game = Start(args, environment, workingDirectory);
+        return game.WaitForExit(timeoutSeconds);
+    }
+
+    public Result WaitForExit(double timeoutSeconds)
+    {
+        if (!_process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+            Assert.Fail($"The game did not end within {timeoutSeconds} s. Its errors: {_stderr.Result}");
+        }
+        return new Result(_process.ExitCode, _stdout.Result, _stderr.Result);
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+        }
+        _process.Dispose();
+    }
+
+    public sealed record Result(int ExitCode, string Output, string Errors);
+}
