@@ -25,10 +25,9 @@ public static class HeadlessRunner
     public static Report Run(LaunchOptions options, QuitSignals? signals = null)
     {
         int frames = options.Frames ?? throw new ArgumentException("A headless run needs a frame count.", nameof(options));
-        // Without a data folder of the caller's, the run must not touch the player's save: it gets a throwaway one.
-        string dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "tilvo-headless-" + Guid.NewGuid().ToString("N"));
+        using var data = RunDataFolder.For(options);
         // Standard output carries the report; problems go to the error stream so a damaged save is never silent.
-        var engine = new GameEngine(new EngineOptions { Seed = options.Seed ?? 1, DataFolder = dataDir, LogToConsole = false, LogProblemsToConsole = true });
+        var engine = new GameEngine(new EngineOptions { Seed = options.Seed ?? 1, DataFolder = data.Path, LogToConsole = false, LogProblemsToConsole = true });
         TilvoApp.RegisterScenes(engine, options);
         engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
         var bot = TilvoApp.FindBot(engine);
@@ -67,25 +66,9 @@ public static class HeadlessRunner
             PercentileMicroseconds(ticks.AsSpan(0, ran), 0.99),
             steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames);
         engine.Quit();
-        if (options.DataDir is null)
-            TryDelete(dataDir);
         return report;
     }
 
-    private static void TryDelete(string folder)
-    {
-        try
-        {
-            if (Directory.Exists(folder))
-                Directory.Delete(folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
 
     private static double MeanMicroseconds(ReadOnlySpan<long> ticks)
     {
