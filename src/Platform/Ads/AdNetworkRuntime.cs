@@ -45,7 +45,8 @@ public sealed class AdNetworkRuntime : Behaviour
     /// <summary>The full-screen ad shown now, if any.</summary>
     public FullScreenAd? Showing { get; private set; }
 
-    internal HouseAdScreen Screen => _screen ??= ModalScreen.Create<HouseAdScreen>(Engine, "House ad");
+    /// <summary>The screen every full-screen ad of the network plays in, made on first use.</summary>
+    public HouseAdScreen Screen => _screen ??= ModalScreen.Create<HouseAdScreen>(Engine, "House ad");
 
     /// <summary>Answers in a later frame; <paramref name="answer"/> runs on the main loop and raises what it has to tell.</summary>
     internal void Initialize(Action answer) => _pending.Add(new Pending(Time.FrameCount, Time.RealtimeSinceStartup, answer, null));

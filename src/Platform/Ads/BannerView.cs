@@ -63,11 +63,11 @@ public sealed class BannerView
             if (error is null)
             {
                 _strip.SetActive(true);
-                Raise(OnBannerAdLoaded);
+                _runtime.Raise(() => OnBannerAdLoaded?.Invoke());
             }
-            else if (OnBannerAdLoadFailed is { } failed)
+            else
             {
-                _runtime.Raise(() => failed(error));
+                _runtime.Raise(() => OnBannerAdLoadFailed?.Invoke(error));
             }
         });
     }
@@ -90,12 +90,6 @@ public sealed class BannerView
             return;
         _destroyed = true;
         GameEngine.Destroy(_strip);
-    }
-
-    private void Raise(Action? handler)
-    {
-        if (handler is not null)
-            _runtime.Raise(handler);
     }
 
     private SceneObject BuildStrip(AdSize size, AdPosition position)
@@ -129,7 +123,7 @@ public sealed class BannerView
     {
         if (_destroyed || _runtime.Screen.IsOpen)
             return;
-        _runtime.Screen.Play(HouseAdScreen.Clip.Landing, 0, null, () => Raise(OnAdFullScreenContentClosed));
-        Raise(OnAdFullScreenContentOpened);
+        _runtime.Screen.Play(HouseAdScreen.Clip.Landing, 0, null, () => _runtime.Raise(() => OnAdFullScreenContentClosed?.Invoke()));
+        _runtime.Raise(() => OnAdFullScreenContentOpened?.Invoke());
     }
 }

@@ -7,6 +7,11 @@ namespace Tilvo.Platform.Ads;
 public abstract class FullScreenAd
 {
     private readonly AdNetworkRuntime _runtime;
+    // Events are read when they are raised, not when they are queued, as with a real network: a handler added
+    // between the show and the moment the screen opens still hears the opening.
+    private readonly Action _raiseOpened;
+    private readonly Action _raiseClosed;
+    private readonly Action _raiseImpression;
     private bool _shown;
     private bool _destroyed;
 
@@ -14,6 +19,9 @@ public abstract class FullScreenAd
     {
         _runtime = runtime;
         AdUnitId = adUnitId;
+        _raiseOpened = () => Tell(OnAdFullScreenContentOpened);
+        _raiseClosed = () => Tell(OnAdFullScreenContentClosed);
+        _raiseImpression = () => Tell(OnAdImpressionRecorded);
     }
 
     public string AdUnitId { get; }
@@ -48,25 +56,26 @@ public abstract class FullScreenAd
             return;
         _shown = true;
         _runtime.Screen.Play(clip, _runtime.Options.ClipSeconds, onCountdownDone, OnClipClosed);
-        Raise(OnAdFullScreenContentOpened);
-        Raise(OnAdImpressionRecorded);
+        _runtime.Raise(_raiseOpened);
+        _runtime.Raise(_raiseImpression);
     }
 
-    private protected void Raise(Action? handler)
+    /// <summary>Raises a handler given to a call of the ad (a reward handler) the same way as the ad's events.</summary>
+    private protected void Raise<T>(Action<T> handler, T value) => _runtime.Raise(() =>
     {
-        if (handler is not null && !_destroyed)
-            _runtime.Raise(handler);
-    }
+        if (!_destroyed)
+            handler(value);
+    });
 
-    private protected void Raise<T>(Action<T>? handler, T value)
+    private void Tell(Action? handler)
     {
-        if (handler is not null && !_destroyed)
-            _runtime.Raise(() => handler(value));
+        if (!_destroyed)
+            handler?.Invoke();
     }
 
     private void OnClipClosed()
     {
         _runtime.EndShow(this);
-        Raise(OnAdFullScreenContentClosed);
+        _runtime.Raise(_raiseClosed);
     }
 }
