@@ -44,7 +44,7 @@ internal static class Program
 
     private static int RunWindow(LaunchOptions options)
     {
-        var engine = new GameEngine(new EngineOptions { Seed = options.Seed, DataFolder = options.DataDir, LogToFile = true });
+        var engine = new GameEngine(new EngineOptions { Seed = options.Seed, DataFolder = options.DataDir, LogToFile = true, Platform = options.Platform });
         foreach (var problem in SaveCryptoSettings.Current.Problems)
             engine.Log.Warning(problem);
         TilvoApp.RegisterScenes(engine, options);

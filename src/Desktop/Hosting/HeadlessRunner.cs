@@ -27,7 +27,7 @@ public static class HeadlessRunner
         // Without a data folder of the caller's, the run must not touch the player's save: it gets a throwaway one.
         string dataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "tilvo-headless-" + Guid.NewGuid().ToString("N"));
         // Standard output carries the report; problems go to the error stream so a damaged save is never silent.
-        var engine = new GameEngine(new EngineOptions { Seed = options.Seed ?? 1, DataFolder = dataDir, LogToConsole = false, LogProblemsToConsole = true });
+        var engine = new GameEngine(new EngineOptions { Seed = options.Seed ?? 1, DataFolder = dataDir, LogToConsole = false, LogProblemsToConsole = true, Platform = options.Platform });
         TilvoApp.RegisterScenes(engine, options);
         engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
         var bot = TilvoApp.FindBot(engine);

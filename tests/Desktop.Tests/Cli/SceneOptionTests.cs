@@ -7,6 +7,7 @@ public class SceneOptionTests
     [Theory]
     [InlineData(null, true)]
     [InlineData("Game", true)]
+    [InlineData("TestAds", true)]
     [InlineData("game", false)]
     [InlineData("Nope", false)]
     public void Only_scenes_that_exist_can_be_named_to_start_in(string? scene, bool accepted)
