@@ -72,7 +72,7 @@ internal static class Program
     private static int RunWindow(LaunchOptions options)
     {
         using var data = RunDataFolder.For(options);
-        var engine = new GameEngine(new EngineOptions { Seed = options.Seed, DataFolder = data.Path, LogToFile = true });
+        var engine = new GameEngine(new EngineOptions { Seed = options.Seed, DataFolder = data.Path, LogToFile = true, Platform = options.Platform });
         ReportSaveKeyProblems(engine.Log);
         TilvoApp.RegisterScenes(engine, options);
         engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));

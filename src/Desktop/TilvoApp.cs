@@ -1,5 +1,6 @@
 using Tilvo.Desktop.Bot;
 using Tilvo.Desktop.Cli;
+using Tilvo.Desktop.Hosting;
 using Tilvo.Desktop.Scenes;
 using Tilvo.Desktop.Services;
 using Tilvo.Engine;
@@ -11,6 +12,8 @@ public static class TilvoApp
 {
     public static void RegisterScenes(GameEngine engine, LaunchOptions options)
     {
+        // The outside services' stand-ins come first, so their settings hold from the first call the game makes.
+        PlatformSettings.Install(engine);
         engine.Scenes.Register(GameScene.BuildIndex, GameScene.Name, () =>
         {
             var scene = GameScene.Build(options.Path);
@@ -18,12 +21,13 @@ public static class TilvoApp
                 AddBot(scene, options.Seed ?? 1);
             return scene;
         });
+        engine.Scenes.Register(TestAdsScene.BuildIndex, TestAdsScene.Name, () => TestAdsScene.Build(options.Platform));
         engine.Scenes.Register(TestGameServicesScene.BuildIndex, TestGameServicesScene.Name, TestGameServicesScene.Build);
         GameServicesStandIns.FromEnvironment().Install(engine);
     }
 
     /// <summary>The scenes a player can start in by name.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [GameScene.Name, TestGameServicesScene.Name];
+    public static IReadOnlyList<string> SceneNames { get; } = [GameScene.Name, TestAdsScene.Name, TestGameServicesScene.Name];
 
     /// <summary>Null when the options name a scene that exists (or none); otherwise the message for the player.</summary>
     public static string? CheckScene(LaunchOptions options) =>

@@ -12,9 +12,9 @@ namespace Tilvo.Platform.Tests;
 /// </summary>
 public sealed class PlatformFixture : IDisposable
 {
-    public PlatformFixture()
+    public PlatformFixture(string? dataFolder = null)
     {
-        Host = new HeadlessHost(new EngineOptions { Seed = 1, LogToConsole = false });
+        Host = new HeadlessHost(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = dataFolder });
         Engine.Ui.SetViewSize(1080, 1920);
         Engine.Log.Logged += (severity, text) => Log.Add($"{severity}: {text}");
         var scene = new Scene("Game");

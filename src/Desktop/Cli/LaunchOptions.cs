@@ -1,3 +1,5 @@
+using Tilvo.Engine;
+
 namespace Tilvo.Desktop.Cli;
 
 /// <summary>What one start of the game was asked to do. Null means "not given".</summary>
@@ -23,6 +25,9 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
 
     public PathKind Path { get; init; } = PathKind.Classic;
+
+    /// <summary>The platform the game believes it runs on, which picks the outside services' backends.</summary>
+    public AppPlatform Platform { get; init; } = AppPlatform.IPhone;
 
     /// <summary>Print the decoded save record and exit.</summary>
     public bool PrintSave { get; init; }

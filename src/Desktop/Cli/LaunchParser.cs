@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Tilvo.Engine;
 
 namespace Tilvo.Desktop.Cli;
 
@@ -60,6 +61,7 @@ public static class LaunchParser
             Autoplay = result.GetValue(cli.Autoplay),
             Path = result.GetValue(cli.Path),
             PrintSave = result.GetValue(cli.PrintSave),
+            Platform = result.GetValue(cli.Platform),
         };
 
         string? conflict = FindConflict(options);
@@ -150,6 +152,14 @@ public static class LaunchParser
             Description = "Print the stored save record as JSON and exit (only --data-dir goes with it).",
         };
 
+        public readonly Option<AppPlatform> Platform = new("--platform")
+        {
+            Description = "Platform the services run as: ios (default), android or editor.",
+            HelpName = "ios|android|editor",
+            CustomParser = ParsePlatform,
+            DefaultValueFactory = _ => AppPlatform.IPhone,
+        };
+
         public readonly RootCommand Root = new("Tilvo, a one-touch arcade game.");
 
         /// <summary>The options that only mean something when the game runs.</summary>
@@ -188,6 +198,7 @@ public static class LaunchParser
             Root.Options.Add(Autoplay);
             Root.Options.Add(Path);
             Root.Options.Add(PrintSave);
+            Root.Options.Add(Platform);
         }
     }
 
@@ -216,6 +227,18 @@ public static class LaunchParser
             return PathKind.Open;
         r.AddError($"--path expects 'classic' or 'open', got '{text}'.");
         return PathKind.Classic;
+    }
+
+    private static AppPlatform ParsePlatform(ArgumentResult r)
+    {
+        string text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        foreach (var (name, platform) in new[] { ("ios", AppPlatform.IPhone), ("android", AppPlatform.Android), ("editor", AppPlatform.Editor) })
+        {
+            if (string.Equals(text, name, StringComparison.OrdinalIgnoreCase))
+                return platform;
+        }
+        r.AddError($"--platform expects 'ios', 'android' or 'editor', got '{text}'.");
+        return AppPlatform.IPhone;
     }
 
     private static void ValidateScreenshot(OptionResult r)

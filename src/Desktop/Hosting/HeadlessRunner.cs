@@ -27,7 +27,7 @@ public static class HeadlessRunner
         int frames = options.Frames ?? throw new ArgumentException("A headless run needs a frame count.", nameof(options));
         using var data = RunDataFolder.For(options);
         // Standard output carries the report; problems go to the error stream so a damaged save is never silent.
-        var engine = new GameEngine(new EngineOptions { Seed = options.Seed ?? 1, DataFolder = data.Path, LogToConsole = false, LogProblemsToConsole = true });
+        var engine = new GameEngine(new EngineOptions { Seed = options.Seed ?? 1, DataFolder = data.Path, LogToConsole = false, LogProblemsToConsole = true, Platform = options.Platform });
         TilvoApp.RegisterScenes(engine, options);
         engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
         var bot = TilvoApp.FindBot(engine);

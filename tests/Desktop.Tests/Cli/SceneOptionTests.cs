@@ -8,6 +8,7 @@ public class SceneOptionTests
     [InlineData(null, true)]
     [InlineData("Game", true)]
     [InlineData("TestGameServices", true)]
+    [InlineData("TestAds", true)]
     [InlineData("game", false)]
     [InlineData("Nope", false)]
     public void Only_scenes_that_exist_can_be_named_to_start_in(string? scene, bool accepted)
