@@ -100,12 +100,17 @@ public class TestAdsSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_game_services_button_without_that_scene_says_so_in_the_log_and_stays()
+    public void Leaving_for_the_game_services_scene_and_back_does_not_start_the_ads_library_again()
     {
-        using var host = Start(AppPlatform.IPhone);
+        using var host = Start(AppPlatform.Editor);
         Press(host, "Game services test");
         host.Step(3);
+        Assert.Equal(TestGameServicesScene.Name, host.Engine.Scenes.ActiveScene.Name);
+
+        Press(host, "Go to TestAds");
+        host.Step(3);
+
         Assert.Equal(TestAdsScene.Name, host.Engine.Scenes.ActiveScene.Name);
-        Assert.Contains(_log, l => l.StartsWith("Warning") && l.Contains("TestGameServices"));
+        Assert.Equal("OnInitialization()", Line(host));
     }
 }
