@@ -73,7 +73,8 @@ public class InterfaceShotTests(ITestOutputHelper output)
     {
         WindowTestEnvironment.Require();
         GameStatics.ResetForNextGame();
-        var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = Path.Combine(Path.GetTempPath(), "tilvo-window-" + Guid.NewGuid().ToString("N")) });
+        string data = Path.Combine(Path.GetTempPath(), "tilvo-window-" + Guid.NewGuid().ToString("N"));
+        var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = data });
         engine.Scenes.Register(GameScene.BuildIndex, GameScene.Name, () =>
         {
             var scene = GameScene.Build(PathKind.Classic);
@@ -95,6 +96,8 @@ public class InterfaceShotTests(ITestOutputHelper output)
         }), TimeSpan.FromSeconds(30));
         output.WriteLine($"Screenshot: {path}");
         GameStatics.ResetForNextGame();
+        if (Directory.Exists(data))
+            Directory.Delete(data, recursive: true);
         Assert.Equal(DesktopHost.ExitOk, exit);
         return (path, host.View);
     }

@@ -14,13 +14,19 @@ namespace Tilvo.Desktop.Tests.Scenes;
 [Collection("GameState")]
 public sealed class InterfaceSceneTests : IDisposable
 {
+    private HeadlessHost? _host;
+
     public InterfaceSceneTests() => GameStatics.ResetForNextGame();
 
-    public void Dispose() => GameStatics.ResetForNextGame();
-
-    private static (HeadlessHost Host, List<string> Problems) Load(LaunchOptions options, Action<Scene>? edit = null)
+    public void Dispose()
     {
-        var host = new HeadlessHost(new EngineOptions { Seed = 3, LogToConsole = false });
+        _host?.Dispose();
+        GameStatics.ResetForNextGame();
+    }
+
+    private (HeadlessHost Host, List<string> Problems) Load(LaunchOptions options, Action<Scene>? edit = null)
+    {
+        var host = _host = new HeadlessHost(new EngineOptions { Seed = 3, LogToConsole = false });
         var problems = new List<string>();
         host.Engine.Log.Logged += (severity, text) => { if (severity >= LogSeverity.Warning) problems.Add(text); };
         host.Engine.Scenes.Register(GameScene.BuildIndex, GameScene.Name, () =>
