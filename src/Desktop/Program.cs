@@ -74,6 +74,7 @@ internal static class Program
         using var data = RunDataFolder.For(options);
         var engine = new GameEngine(new EngineOptions { Seed = options.Seed, DataFolder = data.Path, LogToFile = true, Platform = options.Platform });
         ReportSaveKeyProblems(engine.Log);
+        engine.Application.UrlOpener = address => SystemBrowser.Open(address, engine.Log);
         TilvoApp.RegisterScenes(engine, options);
         engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
         // The painter loads its font, so it is made on the window's thread once the window exists.

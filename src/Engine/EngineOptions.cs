@@ -12,6 +12,9 @@ public sealed record EngineOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>Where <see cref="Time.UtcNow"/> reads the date and time; tests pass a clock they set.</summary>
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
+
     public AppPlatform Platform { get; init; } = AppPlatform.Desktop;
 
     /// <summary>Write the log to a file in the data folder as well as the console.</summary>

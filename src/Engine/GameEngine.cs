@@ -31,7 +31,7 @@ public sealed class GameEngine
         Log = options.LogToConsole || !options.LogProblemsToConsole
             ? new Log(logFile, options.LogToConsole)
             : new Log(logFile, null, Console.Error);
-        Time = new Time();
+        Time = new Time(options.WallClock ?? TimeProvider.System);
         Input = new InputState();
         Random = options.Seed is int seed ? new RandomNumbers(seed) : new RandomNumbers();
         Preferences = new Preferences(Path.Combine(dataFolder, "preferences.json"), Log);

@@ -1,12 +1,21 @@
 namespace Tilvo.Engine;
 
-/// <summary>The engine clock. The host feeds the measured (or, headless, fixed) frame time; nothing else advances it.</summary>
+/// <summary>
+/// The engine clock. The host feeds the measured (or, headless, fixed) frame time; nothing else advances it. The
+/// wall clock is the host's too: the system clock on the desktop, any clock a test sets.
+/// </summary>
 public sealed class Time
 {
     // A long stall (debugger, window drag) must not teleport the game: one frame never moves more than this.
     public const float MaxFrameDelta = 1f / 3f;
 
+    private readonly TimeProvider _wallClock;
     private float _timeScale = 1f;
+
+    internal Time(TimeProvider wallClock) => _wallClock = wallClock;
+
+    /// <summary>The wall clock's date and time now, in UTC; unlike frame time it may jump when the clock is set.</summary>
+    public DateTime UtcNow => _wallClock.GetUtcNow().UtcDateTime;
 
     /// <summary>Scaled frame time, from the real frame time capped at <see cref="MaxFrameDelta"/>.</summary>
     public float DeltaTime { get; private set; }

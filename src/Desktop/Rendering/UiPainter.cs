@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using Tilvo.Desktop.Rendering.Sprites;
 using Tilvo.Desktop.Text;
@@ -21,6 +22,7 @@ public sealed class UiPainter : IDisposable
 
     private readonly Font _font;
     private readonly bool _ownsFont;
+    private byte[] _utf8 = new byte[64];
     private bool _disposed;
 
     public UiPainter(Log log)
@@ -114,14 +116,40 @@ public sealed class UiPainter : IDisposable
             case UiDrawKind.Text when command.Text is { Length: > 0 } text && command.FontSize > 0:
                 PaintText(text, rect, command.FontSize, command.Alignment, color);
                 break;
+            case UiDrawKind.Text when command.Characters.Length > 0 && command.FontSize > 0:
+                PaintText(command.Characters.Span, rect, command.FontSize, command.Alignment, color);
+                break;
         }
     }
 
     private void PaintText(string text, Rectangle rect, float size, TextAlignment alignment, Color color)
     {
-        // The built-in bitmap font is 10 px with one pixel between letters; scaled fonts keep that proportion.
-        float spacing = _ownsFont ? 0 : size / 10f;
+        float spacing = Spacing(size);
         var measured = Raylib.MeasureTextEx(_font, text, size, spacing);
+        Raylib.DrawTextEx(_font, text, Place(measured, rect, alignment), size, spacing, color);
+    }
+
+    // Text kept in a character buffer: encoded into a buffer of our own, so a changing number allocates nothing.
+    private unsafe void PaintText(ReadOnlySpan<char> text, Rectangle rect, float size, TextAlignment alignment, Color color)
+    {
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < most)
+            _utf8 = new byte[Math.Max(most, _utf8.Length * 2)];
+        int length = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[length] = 0;
+        float spacing = Spacing(size);
+        fixed (byte* bytes = _utf8)
+        {
+            var measured = Raylib.MeasureTextEx(_font, (sbyte*)bytes, size, spacing);
+            Raylib.DrawTextEx(_font, (sbyte*)bytes, Place(measured, rect, alignment), size, spacing, color);
+        }
+    }
+
+    // The built-in bitmap font is 10 px with one pixel between letters; scaled fonts keep that proportion.
+    private float Spacing(float size) => _ownsFont ? 0 : size / 10f;
+
+    private static Vector2 Place(Vector2 measured, Rectangle rect, TextAlignment alignment)
+    {
         float x = alignment switch
         {
             TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => rect.X,
@@ -134,7 +162,7 @@ public sealed class UiPainter : IDisposable
             TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => rect.Y + rect.Height - measured.Y,
             _ => rect.Y + (rect.Height - measured.Y) / 2,
         };
-        Raylib.DrawTextEx(_font, text, new Vector2(x, y), size, spacing, color);
+        return new Vector2(x, y);
     }
 
     public void Dispose()

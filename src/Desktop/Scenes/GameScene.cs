@@ -13,7 +13,7 @@ using static Tilvo.Desktop.Scenes.SceneKit;
 
 namespace Tilvo.Desktop.Scenes;
 
-/// <summary>The playfield (build index 1): managers, sound, the hero roster, one path generator, camera and light.</summary>
+/// <summary>The playfield (build index 1): managers, sound, the hero roster, one path generator, camera and light, and the interface canvas.</summary>
 public static class GameScene
 {
     public const int BuildIndex = 1;
@@ -52,6 +52,7 @@ public static class GameScene
 
         BuildSound(scene);
         BuildCamera(scene);
+        CanvasBuilder.Build(scene);
         return scene;
     }
 

@@ -84,6 +84,6 @@ public sealed class RectTransform : Behaviour
         float pivotX = boxX + boxW * _pivot.X + _anchoredPosition.X * parent.ScaleX;
         float pivotY = boxY + boxH * _pivot.Y + _anchoredPosition.Y * parent.ScaleY;
         return new UiFrame(pivotX - _pivot.X * width, pivotY - _pivot.Y * height, width, height,
-            parent.ScaleX * scale.X, parent.ScaleY * scale.Y);
+            parent.ScaleX * scale.X, parent.ScaleY * scale.Y, parent.Alpha);
     }
 }

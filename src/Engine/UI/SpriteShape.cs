@@ -18,4 +18,6 @@ public enum SpriteShape
     Gift,
     Circle,
     RoundedRect,
+    ChevronLeft,
+    ChevronRight,
 }

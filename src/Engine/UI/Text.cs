@@ -1,9 +1,13 @@
+using System.Globalization;
+using System.Numerics;
+
 namespace Tilvo.Engine.UI;
 
 /// <summary>
 /// A line (or lines, split at '\n') of text aligned inside its rect. The font size is in reference units. The draw
-/// command refers to <see cref="Value"/> itself, so showing a text costs nothing per frame; build a new string only
-/// when what it says changes.
+/// command refers to the text's own characters, so showing a text costs nothing per frame. A text that changes
+/// often (a score, a countdown) is written with <see cref="SetCharacters"/> or <see cref="SetNumber"/>, which copy
+/// into a buffer the text keeps, so a change allocates nothing either.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -12,11 +16,32 @@ public sealed class Text : Graphic
     [SerializeField] private string _value = "";
     [SerializeField] private float _fontSize = DefaultFontSize;
     [SerializeField] private TextAlignment _alignment = TextAlignment.Center;
+    [SerializeField] private Color _shadowColor = Color.Clear;
+    [SerializeField] private Vector2 _shadowOffset = new(0, 8);
+
+    private char[]? _characters;
+    private int _characterCount;
+    // Shows the buffer instead of _value, which then is built only when someone reads it.
+    private bool _showsCharacters;
+    private bool _valueStale;
 
     public string Value
     {
-        get => _value;
-        set => _value = value ?? "";
+        get
+        {
+            if (_valueStale)
+            {
+                _value = new string(_characters!, 0, _characterCount);
+                _valueStale = false;
+            }
+            return _value;
+        }
+        set
+        {
+            _value = value ?? "";
+            _showsCharacters = false;
+            _valueStale = false;
+        }
     }
 
     public float FontSize
@@ -36,9 +61,58 @@ public sealed class Text : Graphic
         set => _alignment = value;
     }
 
+    /// <summary>A copy drawn beneath the text in this colour (faded with the text); clear draws none.</summary>
+    public Color ShadowColor
+    {
+        get => _shadowColor;
+        set => _shadowColor = value;
+    }
+
+    /// <summary>Where the shadow sits from the text, in reference units, x to the right and y down.</summary>
+    public Vector2 ShadowOffset
+    {
+        get => _shadowOffset;
+        set => _shadowOffset = value;
+    }
+
+    /// <summary>Shows these characters; allocates only when they are longer than any shown before.</summary>
+    public void SetCharacters(ReadOnlySpan<char> characters)
+    {
+        if (_showsCharacters && characters.SequenceEqual(_characters.AsSpan(0, _characterCount)))
+            return;
+        if (_characters is null || _characters.Length < characters.Length)
+            _characters = new char[Math.Max(16, characters.Length)];
+        characters.CopyTo(_characters);
+        _characterCount = characters.Length;
+        _showsCharacters = true;
+        _valueStale = true;
+    }
+
+    /// <summary>Shows a plain decimal integer (no grouping, a leading '-' when negative) without allocating.</summary>
+    public void SetNumber(long value)
+    {
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out int written, default, CultureInfo.InvariantCulture);
+        SetCharacters(digits[..written]);
+    }
+
     protected override void Populate(UiDrawList list, UiRect rect, Color color, float scale)
     {
-        if (_value.Length > 0)
+        if (_showsCharacters ? _characterCount == 0 : _value.Length == 0)
+            return;
+        if (_shadowColor.A > 0)
+        {
+            var shadowRect = rect with { X = rect.X + _shadowOffset.X * scale, Y = rect.Y + _shadowOffset.Y * scale };
+            Add(list, shadowRect, _shadowColor with { A = _shadowColor.A * color.A }, scale);
+        }
+        Add(list, rect, color, scale);
+    }
+
+    private void Add(UiDrawList list, UiRect rect, Color color, float scale)
+    {
+        if (_showsCharacters)
+            list.AddText(rect, new ReadOnlyMemory<char>(_characters, 0, _characterCount), _fontSize * scale, _alignment, color);
+        else
             list.AddText(rect, _value, _fontSize * scale, _alignment, color);
     }
 }

@@ -2,7 +2,7 @@ namespace Tilvo.Engine.UI;
 
 /// <summary>
 /// One thing to draw, in view pixels (origin top left). Colours already carry every tint. The text is the graphic's own
-/// string, not a copy.
+/// string or character buffer, not a copy; <see cref="TextSpan"/> reads either.
 /// </summary>
 public readonly record struct UiDrawCommand(
     UiDrawKind Kind,
@@ -12,4 +12,8 @@ public readonly record struct UiDrawCommand(
     float CornerRadius = 0,
     string? Text = null,
     float FontSize = 0,
-    TextAlignment Alignment = TextAlignment.Center);
+    TextAlignment Alignment = TextAlignment.Center,
+    ReadOnlyMemory<char> Characters = default)
+{
+    public ReadOnlySpan<char> TextSpan => Text is not null ? Text.AsSpan() : Characters.Span;
+}

@@ -21,6 +21,9 @@ public sealed class UiDrawList
     public void AddText(UiRect rect, string text, float fontSize, TextAlignment alignment, Color color) =>
         Add(new UiDrawCommand(UiDrawKind.Text, rect, color, Text: text, FontSize: fontSize, Alignment: alignment));
 
+    public void AddText(UiRect rect, ReadOnlyMemory<char> characters, float fontSize, TextAlignment alignment, Color color) =>
+        Add(new UiDrawCommand(UiDrawKind.Text, rect, color, FontSize: fontSize, Alignment: alignment, Characters: characters));
+
     public void Add(in UiDrawCommand command)
     {
         if (Count == _commands.Length)

@@ -210,6 +210,7 @@ public sealed class UiSystem
                 }
             }
         }
+        frame = Faded(frame, components);
 
         UiRect screen = default;
         bool screenKnown = false;
@@ -225,6 +226,7 @@ public sealed class UiSystem
             if (draw)
             {
                 var color = g.DrawColor;
+                color = color with { A = color.A * frame.Alpha };
                 if (color.A > 0)
                     PopulateSafely(g, screen, color, frame.UniformScale);
             }
@@ -235,6 +237,16 @@ public sealed class UiSystem
         var children = obj.ChildList;
         for (int i = 0; i < children.Count; i++)
             Visit(children[i], frame, isRoot: false, draw, takesHits, holder);
+    }
+
+    private static UiFrame Faded(in UiFrame frame, List<Component> components)
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is CanvasGroup { IsActiveAndEnabled: true } group)
+                return frame with { Alpha = frame.Alpha * group.Alpha };
+        }
+        return frame;
     }
 
     private void PopulateSafely(Graphic g, UiRect rect, Color color, float scale)

@@ -35,6 +35,13 @@ public sealed class CameraController : Behaviour
     protected override void OnFirstFrame()
     {
         _player = GameManager.Instance!.PlayerController;
+        if (GameCanvas.Instance is { } canvas)
+        {
+            if (canvas.PanelMainMenu is { } menu)
+                menu.OnOpen += OnOpenMenuHandler;
+            if (canvas.PanelShop is { } shop)
+                shop.OnOpen += OnOpenShopHandler;
+        }
         _runEvents.Subscribe();
     }
 

@@ -49,6 +49,28 @@ public class EngineServicesTests
         Assert.Equal(1, host.Engine.Time.FrameCount);
     }
 
+    [Fact]
+    public void The_wall_clock_is_the_one_the_host_gives_and_frames_do_not_move_it()
+    {
+        var clock = new SetClock(new DateTime(2031, 3, 4, 5, 6, 7, DateTimeKind.Utc));
+        var host = new HeadlessHost(new EngineOptions { LogToConsole = false, WallClock = clock });
+        host.Step(120);
+        Assert.Equal(clock.Now, host.Engine.Time.UtcNow);
+        Assert.Equal(DateTimeKind.Utc, host.Engine.Time.UtcNow.Kind);
+        clock.Now = clock.Now.AddHours(-30);
+        Assert.Equal(new DateTime(2031, 3, 2, 23, 6, 7, DateTimeKind.Utc), host.Engine.Time.UtcNow);
+
+        var system = Fixture.Host().Engine.Time.UtcNow;
+        Assert.InRange(system, DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
+    }
+
+    private sealed class SetClock(DateTime now) : TimeProvider
+    {
+        public DateTime Now { get; set; } = now;
+
+        public override DateTimeOffset GetUtcNow() => new(Now);
+    }
+
     [Theory]
     [InlineData("https://example.org/privacy", true)]
     [InlineData("http://example.org", true)]

@@ -44,6 +44,8 @@ internal static class SpritePainter
             case SpriteShape.Close: Cross(box, color, 0.2f, 0.2f, 0.8f, 0.8f, 0.15f); break;
             case SpriteShape.Video: Video(box, color); break;
             case SpriteShape.Gift: Gift(box, color); break;
+            case SpriteShape.ChevronLeft: Chevron(box, color, left: true); break;
+            case SpriteShape.ChevronRight: Chevron(box, color, left: false); break;
         }
     }
 
@@ -151,6 +153,21 @@ internal static class SpritePainter
         Tri(b.P(Flip(0.12f), 0.5f), b.P(Flip(0.5f), 0.16f), b.P(Flip(0.5f), 0.84f), c);
         float x0 = MathF.Min(Flip(0.46f), Flip(0.88f));
         Raylib.DrawRectangleRec(b.R(x0, 0.39f, 0.42f, 0.22f), c);
+    }
+
+    // Two thick strokes with round ends meeting at the point.
+    private static void Chevron(Square b, Color c, bool left)
+    {
+        float Flip(float x) => left ? x : 1 - x;
+        float t = b.L(0.16f);
+        var tip = b.P(Flip(0.3f), 0.5f);
+        var top = b.P(Flip(0.64f), 0.16f);
+        var bottom = b.P(Flip(0.64f), 0.84f);
+        Raylib.DrawLineEx(tip, top, t, c);
+        Raylib.DrawLineEx(tip, bottom, t, c);
+        Raylib.DrawCircleV(tip, t / 2, c);
+        Raylib.DrawCircleV(top, t / 2, c);
+        Raylib.DrawCircleV(bottom, t / 2, c);
     }
 
     private static void Video(Square b, Color c)

@@ -1,0 +1,20 @@
+using Tilvo.Engine;
+
+namespace Tilvo.Desktop.Content.Art;
+
+/// <summary>The interface's colours, taken from the playfield's so the panels sit in the same world.</summary>
+public static class UiPalette
+{
+    /// <summary>Dark ink for text on light cards and for shadows.</summary>
+    public static readonly Color Ink = Color.FromHex("#1D3557");
+    public static readonly Color TextShadow = Ink.WithAlpha(0.45f);
+    public static readonly Color Light = Color.White;
+    public static readonly Color Card = Palette.TileTop;
+    public static readonly Color Accent = Palette.TileSide;
+    public static readonly Color AccentDark = Palette.TileBottom;
+    public static readonly Color Gem = Palette.Gem;
+    /// <summary>Pills that sit over the playfield (balance, countdown).</summary>
+    public static readonly Color Pill = Ink.WithAlpha(0.35f);
+    /// <summary>Dims the playfield behind a dialog card.</summary>
+    public static readonly Color Backdrop = Ink.WithAlpha(0.5f);
+}

@@ -1,0 +1,55 @@
+using Oskel.UI;
+using Tilvo.Engine;
+
+namespace Oskel.Games.Tilvo;
+
+/// <summary>
+/// The interface canvas of the game scene: holds the panels, gives the rest of the game access to them, and opens
+/// the main menu once the outside services are ready. Until then no panel is open.
+/// </summary>
+public sealed class GameCanvas : OskelCanvas<GameCanvas>
+{
+    [SerializeField] private PanelGame? _panelGame;
+    [SerializeField] private OskelPanel? _panelGameOver;
+    [SerializeField] private OskelPanel? _panelMainMenu;
+    [SerializeField] private PanelSettings? _panelSettings;
+    [SerializeField] private PanelShop? _panelShop;
+
+    private readonly Action _onThirdPartiesLoaded;
+
+    public GameCanvas() => _onThirdPartiesLoaded = OnThirdPartiesLoadedHandler;
+
+    public PanelGame PanelGame => _panelGame!;
+
+    /// <summary>Null while the scene has no game-over panel.</summary>
+    public OskelPanel? PanelGameOver => _panelGameOver;
+
+    /// <summary>Null while the scene has no main menu.</summary>
+    public OskelPanel? PanelMainMenu => _panelMainMenu;
+
+    public PanelSettings PanelSettings => _panelSettings!;
+
+    public PanelShop PanelShop => _panelShop!;
+
+    protected override void OnFirstFrame()
+    {
+        var hub = ThirdPartyManager.Instance;
+        if (hub is null)
+        {
+            // Scenes without the services (tools, tests) have nothing to wait for.
+            Engine.Log.Info("No service hub in the scene: the interface starts at once.");
+            OnThirdPartiesLoadedHandler();
+        }
+        else if (hub.ThirdPartiesLoaded)
+        {
+            OnThirdPartiesLoadedHandler();
+        }
+        else
+        {
+            // Raised once, so never removed.
+            ThirdPartyManager.OnThirdPartiesLoaded += _onThirdPartiesLoaded;
+        }
+    }
+
+    private void OnThirdPartiesLoadedHandler() => PanelMainMenu?.Open();
+}

@@ -1,0 +1,274 @@
+using System.Numerics;
+using Oskel.Games.Tilvo;
+using Oskel.Sound;
+using Oskel.UI;
+using Oskel.Utils;
+using Tilvo.Engine;
+using Tilvo.Engine.Audio;
+using Tilvo.Engine.Curves;
+using Tilvo.Engine.Diagnostics;
+using Tilvo.Engine.UI;
+
+namespace Tilvo.Game.Tests.Ui;
+
+/// <summary>
+/// The game scene's managers, a hero standing still, a roster of heroes with the given prices, the sound, and a canvas with every panel:
+/// the in-game panel, shop and settings as the game builds them (in a plain layout), and journal-keeping stand-ins
+/// for the main menu and the game-over panel. Every panel opens in <see cref="OpenSeconds"/> and closes in
+/// <see cref="CloseSeconds"/>. The view is 540 x 960.
+/// </summary>
+internal sealed class InterfaceFixture
+{
+    public const float Frame = 1f / 60f;
+    public const float OpenSeconds = 0.25f;
+    public const float CloseSeconds = 0.2f;
+    public static readonly Color PriceColor = new(0.1f, 0.2f, 0.3f, 1f);
+
+    public InterfaceFixture(int[]? prices = null, bool hub = false, SaveData? stored = null, string? dataFolder = null, TimeProvider? clock = null)
+    {
+        // Singletons and class-level events outlive a game; every test starts from none.
+        GameStatics.ResetForNextGame();
+        Host = new HeadlessHost(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = dataFolder, WallClock = clock ?? TimeProvider.System });
+        Engine.Log.Logged += (severity, text) => { if (severity >= LogSeverity.Warning) Problems.Add(text); };
+        Engine.Ui.SetViewSize(540, 960);
+        if (stored is not null)
+            JsonSerialization.SaveJSON(stored);
+        Scene = new Scene("Game");
+
+        var hero = Scene.Create("Hero").AddComponent<PlayerController>();
+        var game = Scene.Create("Game");
+        game.AddComponent<GameManager>().Set("_playerController", hero);
+        game.AddComponent<InputManager>();
+        game.AddComponent<ScoreManager>();
+        Save = game.AddComponent<SaveDataManager>();
+        if (hub)
+            Hub = Scene.Create("Services").AddComponent<ThirdPartyManager>();
+
+        var roster = Scene.Create("Heroes");
+        foreach (int price in prices ?? [0, 50, 80])
+            roster.CreateChild("hero" + roster.Children.Count).AddComponent<CharacterShopData>().Set("Price", price);
+        Selection = roster.AddComponent<PlayerSelection>();
+
+        var audio = Scene.Create("Audio");
+        audio.AddComponent<SoundManager>();
+        audio.AddComponent<Sounds>()
+            .Set(nameof(Sounds.ButtonClick), Sound("click"))
+            .Set(nameof(Sounds.GemObtained), Sound("gem"))
+            .Set(nameof(Sounds.GameOver), Sound("over"))
+            .Set(nameof(Sounds.Error), Sound("error"))
+            .Set(nameof(Sounds.Tap), Sound("tap"))
+            .Set(nameof(Sounds.LevelUp), Sound("level"));
+        audio.AddComponent<AudioController>();
+
+        CanvasObject = Scene.Create("Canvas");
+        CanvasObject.AddComponent<Canvas>();
+        Game = BuildGamePanel();
+        Menu = Probe("Menu");
+        Shop = BuildShop();
+        GameOver = Probe("GameOver");
+        Settings = BuildSettings();
+        Canvas = CanvasObject.AddComponent<GameCanvas>()
+            .Set("_panelGame", Game).Set("_panelGameOver", GameOver).Set("_panelMainMenu", Menu)
+            .Set("_panelSettings", Settings).Set("_panelShop", Shop);
+    }
+
+    public HeadlessHost Host { get; }
+    public GameEngine Engine => Host.Engine;
+    public Scene Scene { get; }
+    public SaveDataManager Save { get; }
+    public PlayerSelection Selection { get; }
+    public ThirdPartyManager? Hub { get; }
+    public SceneObject CanvasObject { get; }
+    public GameCanvas Canvas { get; }
+    public PanelGame Game { get; }
+    public ProbePanel Menu { get; }
+    public PanelShop Shop { get; }
+    public ProbePanel GameOver { get; }
+    public PanelSettings Settings { get; }
+    public List<string> Journal { get; } = new();
+    public List<string> Problems { get; } = new();
+    public int Inputs { get; private set; }
+
+    public static readonly Sprite SoundOn = new(SpriteShape.SoundOn);
+    public static readonly Sprite SoundOff = new(SpriteShape.SoundOff);
+    public const string PrivacyAddress = "https://example.org/privacy";
+
+    public RecordingAudioOutput Audio => Engine.Audio.Recording!;
+
+    public int Heard(string clip) => Audio.Heard.Count(r => r.Clip == clip);
+
+    /// <summary>Loads the scene and runs its first frame.</summary>
+    public InterfaceFixture Load()
+    {
+        Engine.Scenes.LoadNow(Scene);
+        InputManager.OnInputDown += () => Inputs++;
+        Step();
+        return this;
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames, Frame);
+
+    public void Seconds(float seconds) => Host.Step((int)MathF.Ceiling(seconds / Frame) + 1, Frame);
+
+    public SceneObject Find(OskelPanel panel, string name) => Find(panel.SceneObject, name)
+        ?? throw new InvalidOperationException($"No '{name}' below '{panel.Name}'.");
+
+    private static SceneObject? Find(SceneObject root, string name)
+    {
+        if (root.Name == name)
+            return root;
+        foreach (var child in root.Children)
+        {
+            if (Find(child, name) is { } found)
+                return found;
+        }
+        return null;
+    }
+
+    public T Get<T>(OskelPanel panel, string name) where T : class => Find(panel, name).GetComponent<T>()!;
+
+    /// <summary>A held press and its release at the middle of the object, as a player's finger does it.</summary>
+    public void Tap(SceneObject obj)
+    {
+        Press(obj);
+        Release(obj);
+    }
+
+    public void Press(SceneObject obj)
+    {
+        Engine.Input.QueuePointerDown(Centre(obj));
+        Step();
+    }
+
+    public void Release(SceneObject obj)
+    {
+        Engine.Input.QueuePointerUp(Centre(obj));
+        Step();
+    }
+
+    private static Vector2 Centre(SceneObject obj) => obj.GetComponent<RectTransform>()!.ScreenRect.Center;
+
+    public int SavedCount => Engine.Preferences.HasKey(Engine.Application.Identifier) ? 1 : 0;
+
+    public SaveData Stored() =>
+        JsonSerialization.FromJson<SaveData>(EncryptionHelper.Decrypt(Engine.Preferences.GetString(Engine.Application.Identifier)));
+
+    // ---- panels, in a plain layout of reference units (a 1080 x 1920 canvas) ----
+
+    private SceneObject Panel(string name)
+    {
+        var panel = CanvasObject.CreateChild(name);
+        panel.AddComponent<RectTransform>().Stretch();
+        Motion(panel, TweenerTags.PANEL_OPEN, OpenSeconds, new Vector3(0.9f, 0.9f, 1), Vector3.One);
+        Motion(panel, TweenerTags.PANEL_CLOSE, CloseSeconds, Vector3.One, new Vector3(0.9f, 0.9f, 1));
+        panel.AddComponent<TweenerAnimator>();
+        return panel;
+    }
+
+    private static void Motion(SceneObject panel, TweenerTags tag, float seconds, Vector3 from, Vector3 to) =>
+        panel.AddComponent<TweenerScale>().Set("_tag", tag).Set("_duration", seconds)
+            .Set("_animationCurve", AnimationCurve.Linear(0, 0, 1, 1)).Set("_from", from).Set("_to", to);
+
+    private static SceneObject Box(SceneObject parent, string name, float x, float y, float w = 200, float h = 150)
+    {
+        var obj = parent.CreateChild(name);
+        obj.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(w, h), new Vector2(x, -y));
+        return obj;
+    }
+
+    private static OskelButton Button(SceneObject parent, string name, float x, float y)
+    {
+        var obj = Box(parent, name, x, y);
+        obj.AddComponent<Image>();
+        obj.AddComponent<Button>();
+        return obj.AddComponent<OskelButton>();
+    }
+
+    private static Text Label(SceneObject parent, string name, float x, float y)
+    {
+        var text = Box(parent, name, x, y).AddComponent<Text>();
+        text.HitTarget = false;
+        return text;
+    }
+
+    private ProbePanel Probe(string name)
+    {
+        var panel = Panel(name).AddComponent<ProbePanel>();
+        panel.Journal = Journal;
+        panel.OnOpen += () => Journal.Add($"{name}.OnOpen{(panel.SceneObject.ActiveSelf ? "" : " (hidden)")}");
+        panel.OnClose += () => Journal.Add($"{name}.OnClose");
+        return panel;
+    }
+
+    private PanelGame BuildGamePanel()
+    {
+        var panel = Panel("PanelGame");
+        var score = Label(panel, "Score", 400, 50);
+        var gems = Label(panel, "Gems", 800, 50);
+        var area = panel.CreateChild("TapArea");
+        area.AddComponent<RectTransform>().Stretch();
+        area.AddComponent<NonDrawingGraphic>();
+        var tap = area.AddComponent<OskelButton>();
+        return panel.AddComponent<PanelGame>().Set("_tapScreenButton", tap).Set("_currentScoreText", score).Set("_currentGemsText", gems);
+    }
+
+    private PanelShop BuildShop()
+    {
+        var panel = Panel("PanelShop");
+        var gems = Label(panel, "Gems", 800, 50);
+        var buy = Button(panel, "Buy", 400, 1500);
+        var bought = Label(buy.SceneObject, "Label", 0, 0);
+        var price = Label(buy.SceneObject, "Price", 0, 0);
+        price.Color = PriceColor;
+        var gem = Box(buy.SceneObject, "Gem", 0, 0, 50, 50).AddComponent<Image>();
+        return panel.AddComponent<PanelShop>()
+            .Set("_gemsText", gems)
+            .Set("_buyButtonBoughtText", bought)
+            .Set("_buyButtonPriceText", price)
+            .Set("_buyButtonGemImage", gem)
+            .Set("_leftButton", Button(panel, "Left", 50, 800))
+            .Set("_rightButton", Button(panel, "Right", 830, 800))
+            .Set("_buyButton", buy)
+            .Set("_backButton", Button(panel, "Back", 50, 50));
+    }
+
+    private PanelSettings BuildSettings()
+    {
+        var panel = Panel("PanelSettings");
+        var sound = Button(panel, "Sound", 440, 800);
+        var icon = Box(sound.SceneObject, "Icon", 0, 0, 100, 100).AddComponent<Image>();
+        icon.HitTarget = false;
+        return panel.AddComponent<PanelSettings>()
+            .Set("_soundButton", sound)
+            .Set("_termsButton", Button(panel, "Terms", 440, 1200))
+            .Set("_backButton", Button(panel, "Back", 50, 50))
+            .Set("_soundIcon", icon)
+            .Set("_soundOnSprite", SoundOn)
+            .Set("_soundOffSprite", SoundOff)
+            .Set("_privacyPolicyUrl", PrivacyAddress);
+    }
+
+    private static SoundData Sound(string name) => new() { AudioClip = new AudioClip(name, new float[400], 8000) };
+}
+
+/// <summary>A panel that writes each hook it runs into a journal, as "name.Hook".</summary>
+internal sealed class ProbePanel : OskelPanel
+{
+    public List<string> Journal = new();
+
+    protected override void ActivatePanel() => Journal.Add($"{Name}.ActivatePanel");
+
+    protected override void ActivateControls() => Journal.Add($"{Name}.ActivateControls");
+
+    protected override void DeactivateControls() => Journal.Add($"{Name}.DeactivateControls");
+
+    protected override void DeactivatePanel() => Journal.Add($"{Name}.DeactivatePanel");
+}
+
+/// <summary>A clock the test sets; frames never move it.</summary>
+internal sealed class SetClock(DateTime now) : TimeProvider
+{
+    public DateTime Now { get; set; } = now;
+
+    public override DateTimeOffset GetUtcNow() => new(Now);
+}
