@@ -5,6 +5,7 @@ using Tilvo.Desktop.Tests.Windowed;
 namespace Tilvo.Desktop.Tests.Hosting;
 
 /// <summary>Real signals sent to the game's own process: each used to end it without the quit step, losing the run's progress.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class SignalStartTests : IDisposable
 {
     private const int Frames = 1_000_000;

@@ -56,11 +56,11 @@ public class RunDataFolderTests
         public void A_bot_run_without_a_data_folder_leaves_the_player_s_record_alone_and_no_folder_behind(bool autoplay)
         {
             WindowTestEnvironment.Require();
-            using var game = new GameProcess();
+            using var game = new IsolatedPlayer();
 
             var result = game.Run(autoplay ? ["--autoplay", "--frames", "90"] : ["--frames", "90"]);
 
-            Assert.True(result.ExitCode == 0, result.Error);
+            Assert.True(result.ExitCode == 0, result.Errors);
             string record = Path.Combine(game.PlayerDataRoot, EngineOptions.DefaultIdentifier, "preferences.json");
             // The player's own game saves at quit, which shows the test looks where a save would land.
             Assert.Equal(!autoplay, File.Exists(record));

@@ -13,13 +13,13 @@ public class SaveKeyReportTests
     [InlineData("TILVO_SAVE_SALT", BadSalt, "--headless", "--frames", "2")]
     public void A_rejected_save_key_setting_is_reported_by_every_kind_of_run_without_its_value(string variable, string value, params string[] args)
     {
-        using var game = new GameProcess();
+        using var game = new IsolatedPlayer();
         game.Environment[variable] = value;
 
         var result = game.Run([.. args, "--data-dir", game.DataDir]);
 
-        Assert.Contains($"{variable} is ignored", result.Error, StringComparison.Ordinal);
-        Assert.DoesNotContain(value, result.Error + result.Output, StringComparison.Ordinal);
+        Assert.Contains($"{variable} is ignored", result.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain(value, result.Errors + result.Output, StringComparison.Ordinal);
         if (args[0] == "--headless")
         {
             Assert.Equal(0, result.ExitCode);
@@ -30,11 +30,11 @@ public class SaveKeyReportTests
     [Fact]
     public void Nothing_is_reported_when_the_settings_are_left_alone()
     {
-        using var game = new GameProcess();
+        using var game = new IsolatedPlayer();
 
         var result = game.Run("--headless", "--frames", "2", "--data-dir", game.DataDir);
 
         Assert.Equal(0, result.ExitCode);
-        Assert.DoesNotContain("TILVO_SAVE", result.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("TILVO_SAVE", result.Errors, StringComparison.Ordinal);
     }
 }

@@ -4,6 +4,7 @@ using Tilvo.Desktop.Text;
 
 namespace Tilvo.Desktop.Tests.Windowed;
 
+[Collection(WindowCollection.Name)]
 public sealed class DamagedFontStartTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tilvo-badfont-").FullName;
@@ -25,7 +26,7 @@ public sealed class DamagedFontStartTests : IDisposable
         var result = GameProcess.Run(["--frames", "3", "--data-dir", data],
             new Dictionary<string, string?> { [FontLocator.OverrideVariable] = font }, timeoutSeconds: 30);
 
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}{result.Output}");
         string log = File.ReadAllText(Path.Combine(data, "logs", "tilvo.log"));
         Assert.Contains($"{FontLocator.OverrideVariable} names '{font}', which is not a usable font", log, StringComparison.Ordinal);
         if (SystemFont.Path is { } next)
