@@ -117,7 +117,9 @@ public static class GameScene
             .Set("_gemGameObject", gem)
             .Set("_obstacleGameObject", holder)
             .Set("_obstacles", variants)
-            .Set("_animator", animator);
+            .Set("_animator", animator)
+            // No sink: tiles side by side at rest read as one level floor.
+            .Set("_maxSink", 0f);
     }
 
     // The struck collider sits on a child, and the variant above it carries the hit motion the hero plays.

@@ -7,10 +7,12 @@ namespace Tilvo.Desktop.Content.Art;
 /// <summary>Low-poly meshes of the playfield: tiles, gems, obstacles, trees and the shadow blob. Built once and shared.</summary>
 public static class PropModels
 {
-    /// <summary>A unit floor block whose top face sits at y = 0, the grid point at its centre.</summary>
-    public static Mesh Tile { get; } = new MeshBuilder("Tile")
-        .AddBox(new Vector3(0, -0.5f, 0), new Vector3(1, 1, 1), new BoxFaceColors(Palette.TileTop, Palette.TileBottom, Palette.TileSide, Palette.TileSide, Palette.TileSide, Palette.TileSide))
-        .Build();
+    /// <summary>
+    /// A unit floor block whose top sits at y = 0, the grid point at its centre. The top is a face of its own, a hair
+    /// above the body and a hair wider: side faces whose upper edges lie in the plane of the tops tie with them in
+    /// the depth test and leave dotted cracks between neighbours; lifted and overlapping, the tops meet as one floor.
+    /// </summary>
+    public static Mesh Tile { get; } = BuildTile();
 
     public static Mesh Gem { get; } = new MeshBuilder("Gem").AddGem(Vector3.Zero, 0.2f, Palette.Gem, 6).Build();
 
@@ -35,6 +37,16 @@ public static class PropModels
         .Build();
 
     public static Mesh ShadowBlob { get; } = new MeshBuilder("Shadow").AddCylinder(Vector3.Zero, 0.3f, 0.02f, 12, Palette.Shadow).Build();
+
+    private static Mesh BuildTile()
+    {
+        const float lift = 0.0005f, overhang = 0.0015f;
+        float h = 0.5f + overhang;
+        return new MeshBuilder("Tile")
+            .AddBox(new Vector3(0, -0.5f, 0), new Vector3(1, 1, 1), new BoxFaceColors(Palette.TileTop, Palette.TileBottom, Palette.TileSide, Palette.TileSide, Palette.TileSide, Palette.TileSide))
+            .AddQuad(new Vector3(-h, lift, -h), new Vector3(-h, lift, h), new Vector3(h, lift, h), new Vector3(h, lift, -h), Palette.TileTop)
+            .Build();
+    }
 
     private static Mesh BuildSpikes()
     {
