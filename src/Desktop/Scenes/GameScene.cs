@@ -88,18 +88,19 @@ public static class GameScene
         var tile = new SceneObject("Tile");
         Collider(tile, new Vector3(0, -0.5f, 0), new Vector3(1, 1, 1), Layers.Floor, trigger: true);
 
+        // Gem and obstacles stand on the block, so they rise and sink with it instead of hanging in the air.
         var model = Model(tile, "Block", PropModels.Tile);
         Tween<TweenerPositionLocal>(model, TweenerTags.CUSTOM_ENTER, 0.25f, AnimationCurve.BackOut(0.12f), new Vector3(0, -0.9f, 0), Vector3.Zero);
         Tween<TweenerPositionLocal>(model, TweenerTags.CUSTOM_EXIT, 0.3f, AnimationCurve.EaseInOut(0, 0, 1, 1), Vector3.Zero, new Vector3(0, -1.2f, 0));
         Tween<TweenerScale>(model, TweenerTags.CUSTOM_EXIT, 0.3f, AnimationCurve.EaseInOut(0, 0, 1, 1), Vector3.One, new Vector3(0.4f, 0.4f, 0.4f));
 
-        var gem = tile.CreateChild("Gem");
+        var gem = model.CreateChild("Gem");
         gem.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
         Tween<TweenerScale>(gem, TweenerTags.CUSTOM_1, 0.22f, Anticipate(), Vector3.One, Vector3.Zero);
         var gemModel = Model(gem, "Model", PropModels.Gem);
         gemModel.AddComponent<SimpleRotation>().Set("MinY", 0f).Set("MaxY", 359f).Set("Speed", 120f);
 
-        var holder = tile.CreateChild("Obstacles");
+        var holder = model.CreateChild("Obstacles");
         // Returned to its start value whenever the tile is shown.
         Tween<TweenerScale>(holder, TweenerTags.CUSTOM_2, 0.2f, AnimationCurve.Linear(0, 0, 1, 1), Vector3.One, new Vector3(1, 0.2f, 1));
         // Obstacles fill most of their tile, so the hero touches one while it still stands on the tile before:

@@ -58,6 +58,20 @@ public sealed class PathElement : Behaviour
     }
 
     /// <summary>
+    /// Like <see cref="Activate"/>, but the tile is shown now and already at rest, with no delay and no enter motion:
+    /// for the tile the hero starts on, so that no frame shows the hero over empty sky.
+    /// </summary>
+    public void ActivateAtOnce(bool hasGem, bool hasObstacle)
+    {
+        IsActive = true;
+        _hasGem = hasGem;
+        _hasObstacle = hasObstacle;
+        CancelInvoke();
+        ActivateDelayed();
+        Animator.End();
+    }
+
+    /// <summary>
     /// Takes the tile out of the path; <paramref name="onFinishedAction"/> runs once the tile is hidden. A tile that
     /// is already out of the path ignores the call, so its callback runs once.
     /// </summary>
