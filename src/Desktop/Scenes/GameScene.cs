@@ -137,6 +137,7 @@ public static class GameScene
     internal static SceneObject BuildTreeTemplate()
     {
         var tree = new SceneObject("Tree");
+        Model(tree, "Clod", PropModels.Clod);
         Model(tree, "Trunk", PropModels.Trunk);
         var crown = Model(tree, "Crown", PropModels.Crown, new Material(Palette.Crowns[0], "Leaves"));
         crown.AddComponent<RandomMaterial>().Set("Materials", TreeMaterials);
