@@ -51,7 +51,7 @@ public static class GameScene
         game.AddComponent<SaveDataManager>();
 
         BuildSound(scene);
-        BuildCamera(scene);
+        BuildCamera(scene, path);
         return scene;
     }
 
@@ -163,8 +163,18 @@ public static class GameScene
 
     private static SoundData Sound(SynthClip clip, float volume) => new() { AudioClip = GameClips.Get(clip), VolumeScale = volume };
 
-    private static void BuildCamera(Scene scene)
+    /// <summary>How the rig follows the hero and where the menu framing puts the camera (offset from the rig, point looked at).</summary>
+    private readonly record struct RigValues(float Smooth, Vector3 MenuPosition, Vector3 MenuLookAt);
+
+    private static RigValues RigFor(PathKind path) => path == PathKind.Open
+        // The band is five tiles wide and reaches four ahead: a steeper view raises it into the upper screen, and a
+        // slightly wider one with a quicker follow keeps its corners in the picture while the rig trails the hero.
+        ? new(6f, new Vector3(-10.57f, 21.67f, -10.57f), new Vector3(1.4f, 0, 1.4f))
+        : new(4f, new Vector3(-11f, 15.5f, -11f), new Vector3(2.2f, 0, 2.2f));
+
+    private static void BuildCamera(Scene scene, PathKind path)
     {
+        var values = RigFor(path);
         var rig = scene.Create("CameraRig");
         var camera = rig.CreateChild("Camera");
         camera.AddComponent<Camera>()
@@ -173,12 +183,12 @@ public static class GameScene
             .Set("_nearClip", 0.3f)
             .Set("_farClip", 120f)
             .Set("_backgroundColor", Palette.Sky);
-        var menu = Framing(rig, "MenuFraming", new Vector3(-11f, 15.5f, -11f), new Vector3(2.2f, 0, 2.2f));
+        var menu = Framing(rig, "MenuFraming", values.MenuPosition, values.MenuLookAt);
         var shop = Framing(rig, "ShopFraming", new Vector3(-2.6f, 2.4f, -3.4f), new Vector3(0, 0.35f, 0));
         camera.Transform.LocalPosition = menu.Transform.LocalPosition;
         camera.Transform.LocalRotation = menu.Transform.LocalRotation;
         rig.AddComponent<CameraController>()
-            .Set("_movementSmooth", 4f)
+            .Set("_movementSmooth", values.Smooth)
             .Set("_camLocalTransform", camera.Transform)
             .Set("_menuLocalTransform", menu.Transform)
             .Set("_shopLocalTransform", shop.Transform);

@@ -12,6 +12,7 @@ namespace Tilvo.Desktop.Tests.Scenes;
 [Collection("GameState")]
 public sealed class PlayfieldPictureTests : IDisposable
 {
+    private static readonly Vector2 ViewSize = new(540, 960);
     private static readonly HashSet<Mesh> HeroMeshes = HeroModels.All.Select(h => h.Mesh).ToHashSet();
 
     public PlayfieldPictureTests() => GameStatics.ResetForNextGame();
@@ -74,6 +75,44 @@ public sealed class PlayfieldPictureTests : IDisposable
             host.Step(1);
             Look($"{i} frames after the reset", heroOnItsTile: true);
         }
+    }
+
+    [Fact]
+    public void On_the_open_path_the_band_stays_whole_in_the_picture_while_the_camera_trails_the_running_hero()
+    {
+        using var host = new HeadlessHost(new EngineOptions { Seed = 2, LogToConsole = false });
+        TilvoApp.RegisterScenes(host.Engine, new LaunchOptions { Path = PathKind.Open, Autoplay = true, Seed = 2 });
+        host.Engine.Scenes.LoadNow(GameScene.BuildIndex);
+        var hero = GameManager.Instance!.PlayerController;
+        var pathRoot = host.Engine.Scenes.Loaded.SelectMany(s => s.Roots).Single(r => r.Name == "Path");
+        var tiles = new List<PathElement>();
+        var list = new RenderList();
+        int runningFrames = 0;
+
+        for (int frame = 0; frame < 60 * 40; frame++)
+        {
+            host.Step(1);
+            if (!hero.IsMoving)
+                continue;
+            runningFrames++;
+            list.Collect(host.Engine);
+            var camera = list.Camera!;
+            pathRoot.GetComponentsInChildren(tiles);
+            foreach (var tile in tiles)
+            {
+                var block = tile.SceneObject.Find("Block")!.Transform;
+                if (!tile.IsActive || block.LocalPosition != Vector3.Zero)
+                    continue; // still rising, or leaving behind the hero
+                var centre = block.Position;
+                foreach (var corner in new[] { new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(-0.5f, 0, 0.5f), new Vector3(0.5f, 0, 0.5f) })
+                {
+                    Assert.True(camera.TryWorldToView(centre + corner, ViewSize, out var p));
+                    Assert.True(p.X >= 0 && p.X <= ViewSize.X && p.Y >= 0 && p.Y <= ViewSize.Y,
+                        $"frame {frame}: the corner {centre + corner} of a laid tile is outside the picture at {p}");
+                }
+            }
+        }
+        Assert.True(runningFrames > 60 * 20, $"the bot ran for {runningFrames} frames only");
     }
 
     private static bool Over(Vector3 thing, Vector3 tile) => MathF.Abs(thing.X - tile.X) <= 0.5f && MathF.Abs(thing.Z - tile.Z) <= 0.5f;
