@@ -150,7 +150,8 @@ public sealed class AutoplayBot : Behaviour
                 continue;
             var pos = tile.Transform.Position;
             int x = (int)MathF.Round(pos.X), z = (int)MathF.Round(pos.Z);
-            var obstacles = tile.SceneObject.Find("Obstacles");
+            // The obstacles stand on the tile's block (see the tile in the game scene).
+            var obstacles = tile.SceneObject.Find("Block")?.Find("Obstacles");
             _cells[Key(x, z)] = obstacles is not null && obstacles.ActiveSelf;
             _maxX = Math.Max(_maxX, x);
             _maxZ = Math.Max(_maxZ, z);

@@ -51,7 +51,7 @@ public static class GameScene
         game.AddComponent<SaveDataManager>();
 
         BuildSound(scene);
-        BuildCamera(scene);
+        BuildCamera(scene, path);
         CanvasBuilder.Build(scene);
         return scene;
     }
@@ -89,18 +89,19 @@ public static class GameScene
         var tile = new SceneObject("Tile");
         Collider(tile, new Vector3(0, -0.5f, 0), new Vector3(1, 1, 1), Layers.Floor, trigger: true);
 
+        // Gem and obstacles stand on the block, so they rise and sink with it instead of hanging in the air.
         var model = Model(tile, "Block", PropModels.Tile);
         Tween<TweenerPositionLocal>(model, TweenerTags.CUSTOM_ENTER, 0.25f, AnimationCurve.BackOut(0.12f), new Vector3(0, -0.9f, 0), Vector3.Zero);
         Tween<TweenerPositionLocal>(model, TweenerTags.CUSTOM_EXIT, 0.3f, AnimationCurve.EaseInOut(0, 0, 1, 1), Vector3.Zero, new Vector3(0, -1.2f, 0));
         Tween<TweenerScale>(model, TweenerTags.CUSTOM_EXIT, 0.3f, AnimationCurve.EaseInOut(0, 0, 1, 1), Vector3.One, new Vector3(0.4f, 0.4f, 0.4f));
 
-        var gem = tile.CreateChild("Gem");
+        var gem = model.CreateChild("Gem");
         gem.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
         Tween<TweenerScale>(gem, TweenerTags.CUSTOM_1, 0.22f, Anticipate(), Vector3.One, Vector3.Zero);
         var gemModel = Model(gem, "Model", PropModels.Gem);
         gemModel.AddComponent<SimpleRotation>().Set("MinY", 0f).Set("MaxY", 359f).Set("Speed", 120f);
 
-        var holder = tile.CreateChild("Obstacles");
+        var holder = model.CreateChild("Obstacles");
         // Returned to its start value whenever the tile is shown.
         Tween<TweenerScale>(holder, TweenerTags.CUSTOM_2, 0.2f, AnimationCurve.Linear(0, 0, 1, 1), Vector3.One, new Vector3(1, 0.2f, 1));
         // Obstacles fill most of their tile, so the hero touches one while it still stands on the tile before:
@@ -118,7 +119,9 @@ public static class GameScene
             .Set("_gemGameObject", gem)
             .Set("_obstacleGameObject", holder)
             .Set("_obstacles", variants)
-            .Set("_animator", animator);
+            .Set("_animator", animator)
+            // No sink: tiles side by side at rest read as one level floor.
+            .Set("_maxSink", 0f);
     }
 
     // The struck collider sits on a child, and the variant above it carries the hit motion the hero plays.
@@ -135,6 +138,7 @@ public static class GameScene
     internal static SceneObject BuildTreeTemplate()
     {
         var tree = new SceneObject("Tree");
+        Model(tree, "Clod", PropModels.Clod);
         Model(tree, "Trunk", PropModels.Trunk);
         var crown = Model(tree, "Crown", PropModels.Crown, new Material(Palette.Crowns[0], "Leaves"));
         crown.AddComponent<RandomMaterial>().Set("Materials", TreeMaterials);
@@ -160,8 +164,18 @@ public static class GameScene
 
     private static SoundData Sound(SynthClip clip, float volume) => new() { AudioClip = GameClips.Get(clip), VolumeScale = volume };
 
-    private static void BuildCamera(Scene scene)
+    /// <summary>How the rig follows the hero and where the menu framing puts the camera (offset from the rig, point looked at).</summary>
+    private readonly record struct RigValues(float Smooth, Vector3 MenuPosition, Vector3 MenuLookAt);
+
+    private static RigValues RigFor(PathKind path) => path == PathKind.Open
+        // The band is five tiles wide and reaches four ahead: a steeper view raises it into the upper screen, and a
+        // slightly wider one with a quicker follow keeps its corners in the picture while the rig trails the hero.
+        ? new(6f, new Vector3(-10.57f, 21.67f, -10.57f), new Vector3(1.4f, 0, 1.4f))
+        : new(4f, new Vector3(-11f, 15.5f, -11f), new Vector3(2.2f, 0, 2.2f));
+
+    private static void BuildCamera(Scene scene, PathKind path)
     {
+        var values = RigFor(path);
         var rig = scene.Create("CameraRig");
         var camera = rig.CreateChild("Camera");
         camera.AddComponent<Camera>()
@@ -170,12 +184,12 @@ public static class GameScene
             .Set("_nearClip", 0.3f)
             .Set("_farClip", 120f)
             .Set("_backgroundColor", Palette.Sky);
-        var menu = Framing(rig, "MenuFraming", new Vector3(-11f, 15.5f, -11f), new Vector3(2.2f, 0, 2.2f));
+        var menu = Framing(rig, "MenuFraming", values.MenuPosition, values.MenuLookAt);
         var shop = Framing(rig, "ShopFraming", new Vector3(-2.6f, 2.4f, -3.4f), new Vector3(0, 0.35f, 0));
         camera.Transform.LocalPosition = menu.Transform.LocalPosition;
         camera.Transform.LocalRotation = menu.Transform.LocalRotation;
         rig.AddComponent<CameraController>()
-            .Set("_movementSmooth", 4f)
+            .Set("_movementSmooth", values.Smooth)
             .Set("_camLocalTransform", camera.Transform)
             .Set("_menuLocalTransform", menu.Transform)
             .Set("_shopLocalTransform", shop.Transform);

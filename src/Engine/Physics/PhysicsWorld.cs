@@ -19,6 +19,7 @@ public sealed class PhysicsWorld
     private const long MaxCellsPerCollider = 256;
     private const int CellListCapacity = 64;
     private const int SpareCellsAtStart = 128;
+    private const int MovedCapacity = 256;
 
     // Room for rounding when a ray walks along a cell border or a box ends exactly on one.
     private const float BinningSlack = 1e-3f;
@@ -27,7 +28,8 @@ public sealed class PhysicsWorld
     private readonly List<BoxCollider> _colliders = new();
     private readonly List<BoxCollider> _oversize = new();
     private readonly List<Body> _bodies = new();
-    private readonly List<BoxCollider> _moved = new();
+    // A reset moves every tile of a wide band at once, obstacles riding on them included: sized for that up front.
+    private readonly List<BoxCollider> _moved = new(MovedCapacity);
     private readonly Dictionary<long, List<BoxCollider>> _cells = new();
     private readonly Stack<List<BoxCollider>> _spareCells = new();
     private readonly uint[] _collides = new uint[Layers.Count];

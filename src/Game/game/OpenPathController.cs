@@ -80,7 +80,12 @@ public sealed class OpenPathController : Behaviour
             bool hasGem = false;
             if (_pathCurrentPosition.X > 1 && _pathCurrentPosition.Z > 1)
                 hasGem = random.Value < gemProb;
-            tile.Activate(hasGem, ShouldObstacleBePlaced(hasGem, pos));
+            bool hasObstacle = ShouldObstacleBePlaced(hasGem, pos);
+            // The hero starts over the origin: its tile is there from the first frame, and again at once after a reset.
+            if (pos == Vector3.Zero)
+                tile.ActivateAtOnce(hasGem, hasObstacle);
+            else
+                tile.Activate(hasGem, hasObstacle);
         }
         CropPath();
         if (forward)

@@ -133,11 +133,15 @@ public sealed class PathController : Behaviour
         _treePoolIndex = (_treePoolIndex + 1) % _treesPool.Count;
     }
 
-    private void LayStraight(bool alongX)
+    private void LayStraight(bool alongX, bool startTile = false)
     {
         var tile = GetNextPathElement();
         tile.Transform.LocalPosition = _pathCurrentPosition;
-        tile.Activate(false, false);
+        // The hero stands on the first tile from the first frame, and again at once after a reset.
+        if (startTile)
+            tile.ActivateAtOnce(false, false);
+        else
+            tile.Activate(false, false);
         if (alongX)
             _pathCurrentPosition.X += 1;
         else
@@ -190,7 +194,7 @@ public sealed class PathController : Behaviour
         {
             int step = _step++;
             if (step < 2)
-                path.LayStraight(alongX: true);
+                path.LayStraight(alongX: true, startTile: step == 0);
             else if (step < 4)
                 path.LayStraight(alongX: false);
             else if (step < 4 + path._initialPathLength)

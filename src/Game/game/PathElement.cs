@@ -11,7 +11,6 @@ public sealed class PathElement : Behaviour
 {
     private const float MaxAppearDelay = 0.15f;
     private const float MaxDisappearDelay = 0.25f;
-    private const float MaxSink = 0.1f;
 
     public bool IsActive { get; private set; }
     private Action? _onFinishedAction;
@@ -19,6 +18,9 @@ public sealed class PathElement : Behaviour
     [SerializeField] private SceneObject? _obstacleGameObject;
     [SerializeField] private List<SceneObject> _obstacles = [];
     [SerializeField] private TweenerAnimator? _animator;
+    // How far below the path plane a shown tile may sit. Any sink at all shows as seams between tiles at rest,
+    // so a scene that wants one level floor sets 0.
+    [SerializeField] private float _maxSink = 0.1f;
     private bool _hasGem;
     private bool _hasObstacle;
 
@@ -43,7 +45,7 @@ public sealed class PathElement : Behaviour
     protected override void OnEnabled()
     {
         var position = Transform.LocalPosition;
-        Transform.LocalPosition = position with { Y = position.Y + Engine.Random.Range(-MaxSink, 0f) };
+        Transform.LocalPosition = position with { Y = position.Y + Engine.Random.Range(-_maxSink, 0f) };
     }
 
     public void Activate(bool hasGem, bool hasObstacle)
@@ -53,6 +55,20 @@ public sealed class PathElement : Behaviour
         _hasObstacle = hasObstacle;
         CancelInvoke();
         Invoke(nameof(ActivateDelayed), Engine.Random.Range(0f, MaxAppearDelay));
+    }
+
+    /// <summary>
+    /// Like <see cref="Activate"/>, but the tile is shown now and already at rest, with no delay and no enter motion:
+    /// for the tile the hero starts on, so that no frame shows the hero over empty sky.
+    /// </summary>
+    public void ActivateAtOnce(bool hasGem, bool hasObstacle)
+    {
+        IsActive = true;
+        _hasGem = hasGem;
+        _hasObstacle = hasObstacle;
+        CancelInvoke();
+        ActivateDelayed();
+        Animator.End();
     }
 
     /// <summary>

@@ -203,7 +203,8 @@ public class OpenPathControllerTests
         var leaving = run.AllTiles().Where(t => RunFixture.Shown(t) && !t.IsActive).ToHashSet();
 
         run.Manager.ResetGame();
-        Assert.DoesNotContain(run.AllTiles(), t => RunFixture.Shown(t) && !leaving.Contains(t));
+        // Hidden at once but for the start tile under the hero, there already in the reset's own frame.
+        Assert.Equal([(0, 0)], run.AllTiles().Where(t => RunFixture.Shown(t) && !leaving.Contains(t)).Select(RunFixture.Cell));
         int made = run.AllTiles().Count;
         run.Seconds(1.5f);
 

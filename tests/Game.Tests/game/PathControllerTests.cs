@@ -165,7 +165,9 @@ public class PathControllerTests
         run.StepUntil(() => { log.Step(run, 1); return log.Lays.Count >= 9; }, 2f, "nine tiles laid");
 
         run.Manager.ResetGame();
-        Assert.DoesNotContain(run.AllTiles(), RunFixture.Shown);
+        // Hidden at once but for the start tile, which the hero stands on from the reset's own frame, already at rest.
+        Assert.Equal([(0, 0)], run.AllTiles().Where(RunFixture.Shown).Select(RunFixture.Cell));
+        Assert.Equal(Vector3.One, run.Classic!.Tiles[0].SceneObject.Find("Model")!.Transform.LocalScale);
         Assert.DoesNotContain(run.Classic!.Trees, t => t.ActiveSelf);
         log.Lays.Clear();
         log.Lays.Add((0, RunFixture.Cell(run.Classic.Tiles[0]), false));

@@ -105,6 +105,34 @@ public class PathElementTests
         Assert.Equal(Vector3.One, model.LocalScale);
     }
 
+    [Theory]
+    [InlineData("hidden")]
+    [InlineData("appearing")] // an appearance still pending must not replay the enter motion later
+    [InlineData("leaving")] // nor may a pending exit take the tile away again
+    public void ActivateAtOnce_shows_the_tile_at_rest_in_the_same_frame_and_nothing_pending_follows(string before)
+    {
+        var tile = before == "leaving" ? NewTile() : HiddenTile();
+        if (before == "appearing")
+            tile.Element.Activate(hasGem: false, hasObstacle: true);
+        if (before == "leaving")
+            tile.Deactivate(animate: true);
+
+        tile.Element.ActivateAtOnce(hasGem: true, hasObstacle: false);
+
+        var model = tile.Object.Find("model")!.Transform;
+        for (int frame = 0; frame <= 30; frame++)
+        {
+            Assert.True(tile.Object.ActiveSelf, $"shown at frame {frame}");
+            Assert.True(tile.Element.IsActive);
+            Assert.Equal(Vector3.One, model.LocalScale);
+            Assert.Equal(Vector3.One, tile.Object.Transform.LocalScale);
+            Assert.True(tile.Gem.ActiveSelf);
+            Assert.False(tile.Holder.ActiveSelf);
+            tile.Host.Step(1, Frame);
+        }
+        Assert.Equal(0, tile.Callbacks);
+    }
+
     [Fact]
     public void Each_showing_sinks_the_tile_by_up_to_a_tenth_but_a_tile_still_shown_keeps_its_height()
     {

@@ -6,7 +6,8 @@ namespace Tilvo.Desktop.Content.Art;
 
 /// <summary>
 /// The roster's heroes, about 0.7 units tall with their feet at the origin. Each looks along its local +X, which is
-/// the direction the run turns it to face.
+/// the direction the run turns it to face. Their body colours keep clear of the near-white tiles and of the
+/// obstacles' red, violet and indigo, so the hero is the first thing the eye finds.
 /// </summary>
 public static class HeroModels
 {
@@ -59,8 +60,8 @@ public static class HeroModels
     private static Mesh Bolt()
     {
         var b = new MeshBuilder("Bolt")
-            .AddBox(new Vector3(0, 0.2f, 0), new Vector3(0.42f, 0.3f, 0.42f), Color.FromHex("#8D99AE"))
-            .AddBox(new Vector3(0, 0.48f, 0), new Vector3(0.36f, 0.26f, 0.36f), Color.FromHex("#ADB5BD"))
+            .AddBox(new Vector3(0, 0.2f, 0), new Vector3(0.42f, 0.3f, 0.42f), Color.FromHex("#66768F"))
+            .AddBox(new Vector3(0, 0.48f, 0), new Vector3(0.36f, 0.26f, 0.36f), Color.FromHex("#8593AB"))
             .AddBox(new Vector3(0.185f, 0.5f, 0), new Vector3(0.03f, 0.1f, 0.28f), Color.FromHex("#4CC9F0"))
             .AddCylinder(new Vector3(0, 0.61f, 0), 0.02f, 0.14f, 5, Color.FromHex("#6C757D"))
             .AddIcosahedron(new Vector3(0, 0.78f, 0), 0.05f, Color.FromHex("#EF233C"))
@@ -95,8 +96,8 @@ public static class HeroModels
     private static Mesh Boo()
     {
         var b = new MeshBuilder("Boo")
-            .AddCylinder(new Vector3(0, 0.04f, 0), 0.27f, 0.42f, 9, Color.FromHex("#F1F3F5"), 0.22f)
-            .AddIcosahedron(new Vector3(0, 0.48f, 0), 0.23f, Color.FromHex("#F8F9FA"))
+            .AddCylinder(new Vector3(0, 0.04f, 0), 0.27f, 0.42f, 9, Color.FromHex("#5FD4B8"), 0.22f)
+            .AddIcosahedron(new Vector3(0, 0.48f, 0), 0.23f, Color.FromHex("#7FE0C8"))
             .AddBox(new Vector3(0.225f, 0.5f, -0.08f), new Vector3(0.04f, 0.1f, 0.07f), Color.FromHex("#7209B7"))
             .AddBox(new Vector3(0.225f, 0.5f, 0.08f), new Vector3(0.04f, 0.1f, 0.07f), Color.FromHex("#7209B7"))
             .AddBox(new Vector3(0.24f, 0.37f, 0), new Vector3(0.03f, 0.06f, 0.08f), Color.FromHex("#3C096C"));
