@@ -49,7 +49,7 @@ internal static class Program
         if (options.Headless)
         {
             using var signals = QuitSignals.Listen();
-            var report = HeadlessRunner.Run(options, signals);
+            var report = HeadlessRunner.Run(options, signals, Console.Error.WriteLine);
             Console.Out.WriteLine(report.ToJson());
             return signals.ExitCode(0);
         }
@@ -75,6 +75,7 @@ internal static class Program
         var engine = new GameEngine(new EngineOptions { Seed = options.Seed, DataFolder = data.Path, LogToFile = true, Platform = options.Platform });
         ReportSaveKeyProblems(engine.Log);
         TilvoApp.RegisterScenes(engine, options);
+        ReadinessReport.Attach(engine, engine.Log.Info);
         engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
         // The painter loads its font, so it is made on the window's thread once the window exists.
         UiPainter? painter = null;

@@ -100,9 +100,22 @@ public class TestAdsSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_game_services_button_without_that_scene_says_so_in_the_log_and_stays()
+    public void The_game_services_button_goes_to_that_scene()
     {
         using var host = Start(AppPlatform.IPhone);
+        Press(host, "Game services test");
+        host.Step(3);
+        Assert.Equal(TestGameServicesScene.Name, host.Engine.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void The_game_services_button_without_that_scene_says_so_in_the_log_and_stays()
+    {
+        using var host = new HeadlessHost(new EngineOptions { Seed = 1, LogToConsole = false, Platform = AppPlatform.IPhone });
+        host.Engine.Log.Logged += (severity, text) => _log.Add($"{severity}: {text}");
+        host.Engine.Scenes.Register(TestAdsScene.BuildIndex, TestAdsScene.Name, () => TestAdsScene.Build(AppPlatform.IPhone));
+        host.Engine.Scenes.LoadNow(TestAdsScene.BuildIndex);
+        host.Step(2);
         Press(host, "Game services test");
         host.Step(3);
         Assert.Equal(TestAdsScene.Name, host.Engine.Scenes.ActiveScene.Name);
