@@ -200,10 +200,9 @@ public sealed class ThirdPartyAds : SingletonBehaviour<ThirdPartyAds>, AdsDelega
 
     public void OnError(string description, Ads.AdTypes type, string zoneId)
     {
-        if (type != Ads.AdTypes.VIDEOREWARDED)
+        if (type != Ads.AdTypes.VIDEOREWARDED || !rewardeds.TryGetValue(zoneId, out var info))
             return;
-        if (rewardeds.TryGetValue(zoneId, out var info))
-            info.ShowOnFetched = false;
+        info.ShowOnFetched = false;
         // Told after this callback has returned, in a later frame.
         var dispatcher = MainThreadDispatcher.Instance
             ?? throw new InvalidOperationException("No main-thread dispatcher is running: the start-up scene must hold one before ads start.");
