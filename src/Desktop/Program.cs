@@ -49,7 +49,7 @@ internal static class Program
         if (options.Headless)
         {
             using var signals = QuitSignals.Listen();
-            var report = HeadlessRunner.Run(options, signals);
+            var report = HeadlessRunner.Run(options, signals, Console.Error.WriteLine);
             Console.Out.WriteLine(report.ToJson());
             return signals.ExitCode(0);
         }
@@ -76,6 +76,7 @@ internal static class Program
         ReportSaveKeyProblems(engine.Log);
         engine.Application.UrlOpener = address => SystemBrowser.Open(address, engine.Log);
         TilvoApp.RegisterScenes(engine, options);
+        ReadinessReport.Attach(engine, engine.Log.Info);
         engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
         // The painter loads its font, so it is made on the window's thread once the window exists.
         UiPainter? painter = null;

@@ -1,6 +1,5 @@
 using Tilvo.Desktop.Bot;
 using Tilvo.Desktop.Cli;
-using Tilvo.Desktop.Hosting;
 using Tilvo.Desktop.Scenes;
 using Tilvo.Desktop.Services;
 using Tilvo.Engine;
@@ -13,7 +12,8 @@ public static class TilvoApp
     public static void RegisterScenes(GameEngine engine, LaunchOptions options)
     {
         // The outside services' stand-ins come first, so their settings hold from the first call the game makes.
-        PlatformSettings.Install(engine);
+        StandInSettings.FromEnvironment().Install(engine);
+        engine.Scenes.Register(StartupScene.BuildIndex, StartupScene.Name, StartupScene.Build);
         engine.Scenes.Register(GameScene.BuildIndex, GameScene.Name, () =>
         {
             var scene = GameScene.Build(options.Path);
@@ -23,11 +23,10 @@ public static class TilvoApp
         });
         engine.Scenes.Register(TestAdsScene.BuildIndex, TestAdsScene.Name, () => TestAdsScene.Build(options.Platform));
         engine.Scenes.Register(TestGameServicesScene.BuildIndex, TestGameServicesScene.Name, TestGameServicesScene.Build);
-        GameServicesStandIns.FromEnvironment().Install(engine);
     }
 
     /// <summary>The scenes a player can start in by name.</summary>
-    public static IReadOnlyList<string> SceneNames { get; } = [GameScene.Name, TestAdsScene.Name, TestGameServicesScene.Name];
+    public static IReadOnlyList<string> SceneNames { get; } = [StartupScene.Name, GameScene.Name, TestAdsScene.Name, TestGameServicesScene.Name];
 
     /// <summary>Null when the options name a scene that exists (or none); otherwise the message for the player.</summary>
     public static string? CheckScene(LaunchOptions options) =>
@@ -35,9 +34,12 @@ public static class TilvoApp
             ? $"Unknown scene '{name}'. Scenes: {string.Join(", ", SceneNames)}."
             : null;
 
-    /// <summary>The scene the game starts in: the one named on the command line, else the game scene.</summary>
+    /// <summary>
+    /// The scene the game starts in: the one named on the command line, else the start-up scene, which brings in the
+    /// game scene and the services. A scene named alone (the game scene too) starts without the services.
+    /// </summary>
     public static int StartScene(GameEngine engine, LaunchOptions options) =>
-        options.Scene is { } name ? engine.Scenes.IndexOf(name) : GameScene.BuildIndex;
+        options.Scene is { } name ? engine.Scenes.IndexOf(name) : StartupScene.BuildIndex;
 
     private static void AddBot(Scene scene, int seed)
     {

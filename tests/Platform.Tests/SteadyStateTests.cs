@@ -38,4 +38,41 @@ public class SteadyStateTests
         }
         Assert.Equal(0, fewest);
     }
+
+    // A new best score during play goes to the platform on the game's loop; the file is written elsewhere.
+    [Fact]
+    public void Reporting_a_new_best_and_progress_while_signed_in_allocates_nothing_on_the_game_loop_and_still_reaches_the_file()
+    {
+        using var f = new StandInFixture();
+        var social = SocialPlatform.For(f.Engine);
+        bool? signedIn = null;
+        social.LocalUser.Authenticate(ok => signedIn = ok);
+        f.FramesUntil(() => signedIn is not null);
+        Action<bool> ignore = _ => { };
+        for (int i = 1; i <= 12; i++)
+        {
+            social.ReportScore(i * 10, "board", ignore);
+            social.ReportProgress("ach", i, ignore);
+            f.Step(3);
+        }
+        Assert.True(SocialPlatform.WaitForDisk(TimeSpan.FromSeconds(5)));
+
+        long fewest = long.MaxValue;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            social.ReportScore(1000 + attempt, "board", ignore);
+            social.ReportProgress("ach", 50 + attempt, ignore);
+            f.Step(3);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+
+        Assert.True(SocialPlatform.WaitForDisk(TimeSpan.FromSeconds(5)));
+        using var again = new StandInFixture(f.Folder);
+        var reopened = SocialPlatform.For(again.Engine);
+        Assert.Equal(1002, reopened.BestScores("board")[0].Value);
+        Assert.Equal(10, reopened.BestScores("board").Count);
+        Assert.Equal(52, reopened.ProgressOf("ach").PercentCompleted);
+    }
 }

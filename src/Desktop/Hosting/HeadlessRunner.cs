@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Oskel.Games.Tilvo;
+using Tilvo.Desktop.Bot;
 using Tilvo.Desktop.Cli;
 using Tilvo.Engine;
 
@@ -21,16 +22,22 @@ public static class HeadlessRunner
             $"{{\"frames\":{Frames},\"runs\":{Runs},\"turns\":{Turns},\"bestScore\":{BestScore},\"gems\":{Gems},\"frameUsMean\":{FrameUsMean:0.###},\"frameUsP99\":{FrameUsP99:0.###},\"bytesPerFrame\":{BytesPerFrame:0.###}}}");
     }
 
-    /// <summary>Runs the frames asked for, or fewer when <paramref name="signals"/> or the game asks to quit.</summary>
-    public static Report Run(LaunchOptions options, QuitSignals? signals = null)
+    /// <summary>
+    /// Runs the frames asked for, or fewer when <paramref name="signals"/> or the game asks to quit.
+    /// <paramref name="notes"/> hears the line that says when the services became ready.
+    /// </summary>
+    public static Report Run(LaunchOptions options, QuitSignals? signals = null, Action<string>? notes = null)
     {
         int frames = options.Frames ?? throw new ArgumentException("A headless run needs a frame count.", nameof(options));
         using var data = RunDataFolder.For(options);
         // Standard output carries the report; problems go to the error stream so a damaged save is never silent.
         var engine = new GameEngine(new EngineOptions { Seed = options.Seed ?? 1, DataFolder = data.Path, LogToConsole = false, LogProblemsToConsole = true, Platform = options.Platform });
         TilvoApp.RegisterScenes(engine, options);
+        if (notes is not null)
+            ReadinessReport.Attach(engine, notes);
         engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
-        var bot = TilvoApp.FindBot(engine);
+        // The start-up scene brings the game scene, and the bot with it, in a later frame.
+        AutoplayBot? bot = null;
 
         var ticks = new long[frames];
         long steadyStartBytes = 0;
@@ -40,6 +47,8 @@ public static class HeadlessRunner
         {
             if (signals?.QuitRequested == true || engine.Application.QuitRequested)
                 break;
+            if (bot is null && options.Autoplay)
+                bot = TilvoApp.FindBot(engine);
             // Steady state: from the third run on, when every pool has been through a reset; a short run without
             // three runs is measured over its second half.
             if (steadyStartFrame < 0 && (i == frames / 2 || (bot is not null && bot.Runs >= WarmRuns)))

@@ -1,12 +1,24 @@
+using System.Collections;
 using Oskel.DesignPatterns;
 using Tilvo.Engine;
 using Tilvo.Engine.Events;
+using Tilvo.Platform.Dialogs;
+using Tilvo.Platform.RemoteConfig;
 
 namespace Oskel.Games.Tilvo;
 
-/// <summary>Where results of the outside services reach the game: class-level callbacks, readiness and the video reward.</summary>
+/// <summary>
+/// Where the game meets its outside services. It starts the ad and game services policies once the remote settings
+/// have answered (or after a few seconds without an answer), tells the game once both are ready, and offers the exit
+/// dialog on the back key. Results of the services reach the game through its class-level callbacks.
+/// </summary>
 public sealed class ThirdPartyManager : SingletonBehaviour<ThirdPartyManager>
 {
+    public const string ExitMessage = "Are you sure you want to exit the game?";
+    public const string ExitConfirmLabel = "yes";
+    public const string ExitCancelLabel = "NO!";
+    public const string ExitCloseLabel = "close";
+
     public delegate void OnRewardedFinised(bool isSuccess);
 
     public delegate void OnHighScoreLoaded(int score);
@@ -33,12 +45,101 @@ public sealed class ThirdPartyManager : SingletonBehaviour<ThirdPartyManager>
 
     public static event Action OnThirdPartiesLoaded { add => s_onThirdPartiesLoaded.Add(value); remove => s_onThirdPartiesLoaded.Remove(value); }
 
+    private ThirdPartyAds _ads = null!;
+    private ThirdPartyGameServices _gameServices = null!;
     private bool _thirdPartiesLoaded;
+    private bool _remoteSettingsLoaded;
+    [SerializeField] private float _remoteSettingsTimeout = 3.0f;
     [SerializeField] private int _gemsPerAd = 50;
+
+    private readonly Action<bool, bool, int> _onRemoteSettingsDownloaded;
+    private readonly Action<bool> _onExitDialog;
+
+    public ThirdPartyManager()
+    {
+        _onRemoteSettingsDownloaded = OnRemoteSettingsDownloaded;
+        _onExitDialog = OnExitDialog;
+    }
 
     public bool ThirdPartiesLoaded => _thirdPartiesLoaded;
 
     public int GemsPerAd => _gemsPerAd;
+
+    public ThirdPartyAds Ads => _ads;
+
+    public ThirdPartyGameServices GameServices => _gameServices;
+
+    /// <summary>Whether the services have been started (by the remote settings' answer or the countdown).</summary>
+    public bool ServicesStarted => _remoteSettingsLoaded;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        // Found before the countdown starts: a countdown of 0 or less starts the services inside this step.
+        _ads = GetComponent<ThirdPartyAds>() ?? throw new InvalidOperationException($"'{Name}' needs a {nameof(ThirdPartyAds)} beside the {nameof(ThirdPartyManager)}.");
+        _gameServices = GetComponent<ThirdPartyGameServices>() ?? throw new InvalidOperationException($"'{Name}' needs a {nameof(ThirdPartyGameServices)} beside the {nameof(ThirdPartyManager)}.");
+        StartRoutine(RemoteSettingsTimeout());
+        RemoteSettings.Active.Completed += _onRemoteSettingsDownloaded;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        ScoreManager.OnHighScoreChange += _gameServices.PushScoreToLeaderboard;
+    }
+
+    protected override void OnFrame()
+    {
+        if (Engine.Application.BackKeyDown)
+            ShowExitDialog();
+    }
+
+    /// <summary>The remote settings have been downloaded (the values are not read); the first call starts the services.</summary>
+    public void OnRemoteSettingsDownloaded(bool wasUpdatedFromServer, bool settingsChanged, int serverResponse)
+    {
+        if (_remoteSettingsLoaded)
+            return;
+        _ads.Init();
+        _gameServices.Init();
+        _remoteSettingsLoaded = true;
+    }
+
+    /// <summary>Called by each service policy once it is ready; the second of them makes the hub ready.</summary>
+    public void CheckInitialization()
+    {
+        if (_ads.IsInitializated && _gameServices.IsInitializated)
+            MarkThirdPartiesLoaded();
+    }
+
+    public void ShowExitDialog()
+    {
+        var dialog = NativeDialog.Active;
+        dialog.SetButtonLabels(ExitConfirmLabel, ExitCancelLabel, ExitCloseLabel);
+        dialog.ShowTwoChoiceDialog(ExitMessage, _onExitDialog);
+    }
+
+    private void OnExitDialog(bool result)
+    {
+        if (result)
+            Engine.Application.Quit();
+    }
+
+    // Real seconds, so a paused or slowed game does not hold the services back.
+    private IEnumerator RemoteSettingsTimeout()
+    {
+        if (_remoteSettingsTimeout > 0)
+        {
+            yield return null;
+            while (true)
+            {
+                _remoteSettingsTimeout -= Time.UnscaledDeltaTime;
+                if (_remoteSettingsTimeout > 0)
+                    yield return null;
+                else
+                    break;
+            }
+        }
+        OnRemoteSettingsDownloaded(false, false, 0);
+    }
 
     internal static void RaiseRewardedFinished(bool isSuccess) => s_onRewardedFinished.Raise(isSuccess);
 

@@ -17,11 +17,18 @@ public sealed class SocialPlatform
     private readonly Dictionary<string, string> _leaderboardTitles = new(StringComparer.Ordinal);
     private LeaderboardScreen? _leaderboardScreen;
     private AchievementsScreen? _achievementsScreen;
+    // Reports wait in order and are answered by cached steps, so a report made during play allocates nothing.
+    private readonly Queue<ScoreReport> _scoreReports = new();
+    private readonly Queue<ProgressReport> _progressReports = new();
+    private readonly Action _answerScoreReport;
+    private readonly Action _answerProgressReport;
 
     private SocialPlatform(GameEngine engine, SocialSettings settings)
     {
         _engine = engine;
         Settings = settings;
+        _answerScoreReport = AnswerScoreReport;
+        _answerProgressReport = AnswerProgressReport;
         _store = SocialStore.Open(Path.Combine(engine.Application.PersistentDataPath, SocialStore.FileName), engine.Log, NewUserId);
         string name = string.IsNullOrWhiteSpace(settings.UserName) ? Environment.UserName : settings.UserName;
         LocalUser = new LocalUser(this, _store.Record.UserId, string.IsNullOrWhiteSpace(name) ? "Player" : name);
@@ -80,26 +87,19 @@ public sealed class SocialPlatform
     /// <summary>Raises the player's progress on an achievement (never lowers it); at 100 percent it is unlocked.</summary>
     public void ReportProgress(string achievementId, double percentCompleted, Action<bool>? callback)
     {
-        Answer(() =>
-        {
-            bool ok = LocalUser.Authenticated && !string.IsNullOrEmpty(achievementId) && double.IsFinite(percentCompleted);
-            if (ok)
-                ok = StoreProgress(achievementId, percentCompleted);
-            callback?.Invoke(ok);
-        });
+        _progressReports.Enqueue(new ProgressReport(achievementId, percentCompleted, callback));
+        Answer(_answerProgressReport);
     }
 
     /// <summary>Adds a score of the local player to a leaderboard.</summary>
     public void ReportScore(long score, string leaderboardId, Action<bool>? callback)
     {
-        Answer(() =>
-        {
-            bool ok = LocalUser.Authenticated && !string.IsNullOrEmpty(leaderboardId);
-            if (ok)
-                ok = StoreScore(leaderboardId, score);
-            callback?.Invoke(ok);
-        });
+        _scoreReports.Enqueue(new ScoreReport(score, leaderboardId, callback));
+        Answer(_answerScoreReport);
     }
+
+    /// <summary>Waits until what the platform keeps has reached its file (for hosts and tests); false on time-out.</summary>
+    public static bool WaitForDisk(TimeSpan timeout) => SocialStore.WaitForDisk(timeout);
 
     /// <summary>
     /// The leaderboard's entries, best first, one per player: the local player's best and the rivals'. Empty while
@@ -192,41 +192,99 @@ public sealed class SocialPlatform
 
     private void Answer(Action action) => StandInClock.For(_engine).Schedule(action, Settings.AnswerFrames);
 
-    private bool StoreScore(string leaderboardId, long score)
+    // Every report waits the same number of frames, so the oldest one is always the one due.
+    private void AnswerScoreReport()
     {
-        var scores = _store.Record.Scores;
-        scores.Add(new ScoreRecord { Leaderboard = leaderboardId, Value = score, Date = Now() });
-        // Keep only the best few per leaderboard; among equal scores the earlier one stays.
-        int kept = 0;
-        var ranked = new List<ScoreRecord>();
-        foreach (var s in scores)
-        {
-            if (s.Leaderboard == leaderboardId)
-                ranked.Add(s);
-        }
-        ranked.Sort(static (a, b) => b.Value != a.Value ? b.Value.CompareTo(a.Value) : a.Date.CompareTo(b.Date));
-        for (int i = 0; i < ranked.Count; i++)
-        {
-            if (kept++ >= Math.Max(1, Settings.ScoresKept))
-                scores.Remove(ranked[i]);
-        }
-        return _store.Save();
+        var report = _scoreReports.Dequeue();
+        bool ok = LocalUser.Authenticated && !string.IsNullOrEmpty(report.LeaderboardId);
+        if (ok)
+            StoreScore(report.LeaderboardId, report.Score);
+        report.Callback?.Invoke(ok);
     }
 
-    private bool StoreProgress(string achievementId, double percent)
+    private void AnswerProgressReport()
+    {
+        var report = _progressReports.Dequeue();
+        bool ok = LocalUser.Authenticated && !string.IsNullOrEmpty(report.AchievementId) && double.IsFinite(report.Percent);
+        if (ok)
+            StoreProgress(report.AchievementId, report.Percent);
+        report.Callback?.Invoke(ok);
+    }
+
+    // Only the best few per leaderboard are kept; among equal scores the earlier one stays. A score that would not
+    // be kept changes nothing, and the file is written only when something changed.
+    private void StoreScore(string leaderboardId, long score)
+    {
+        var scores = _store.Record.Scores;
+        int keep = Math.Max(1, Settings.ScoresKept);
+        lock (_store.Gate)
+        {
+            int count = CountScores(leaderboardId, out int worst);
+            if (count < keep)
+                scores.Add(new ScoreRecord { Leaderboard = leaderboardId, Value = score, Date = Now() });
+            else if (score > scores[worst].Value)
+                scores[worst] = new ScoreRecord { Leaderboard = leaderboardId, Value = score, Date = Now() };
+            else if (count == keep)
+                return;
+            // Fewer are kept than before (the settings changed): the worst go.
+            for (count = CountScores(leaderboardId, out worst); count > keep; count = CountScores(leaderboardId, out worst))
+                scores.RemoveAt(worst);
+        }
+        _store.SaveSoon();
+    }
+
+    private int CountScores(string leaderboardId, out int worst)
+    {
+        var scores = _store.Record.Scores;
+        worst = -1;
+        int count = 0;
+        for (int i = 0; i < scores.Count; i++)
+        {
+            var s = scores[i];
+            if (s.Leaderboard != leaderboardId)
+                continue;
+            count++;
+            if (worst < 0 || s.Value < scores[worst].Value || (s.Value == scores[worst].Value && s.Date > scores[worst].Date))
+                worst = i;
+        }
+        return count;
+    }
+
+    private void StoreProgress(string achievementId, double percent)
     {
         percent = Math.Clamp(percent, 0, 100);
         var achievements = _store.Record.Achievements;
-        var a = achievements.Find(r => r.Id == achievementId);
-        if (a is null)
+        lock (_store.Gate)
         {
-            a = new AchievementRecord { Id = achievementId };
-            achievements.Add(a);
+            AchievementRecord? a = null;
+            foreach (var r in achievements)
+            {
+                if (r.Id == achievementId)
+                {
+                    a = r;
+                    break;
+                }
+            }
+            bool changed = a is null;
+            if (a is null)
+            {
+                a = new AchievementRecord { Id = achievementId };
+                achievements.Add(a);
+            }
+            if (percent > a.Percent)
+            {
+                a.Percent = percent;
+                changed = true;
+            }
+            if (a.Percent >= 100 && a.Unlocked is null)
+            {
+                a.Unlocked = Now();
+                changed = true;
+            }
+            if (!changed)
+                return;
         }
-        a.Percent = Math.Max(a.Percent, percent);
-        if (a.Percent >= 100 && a.Unlocked is null)
-            a.Unlocked = Now();
-        return _store.Save();
+        _store.SaveSoon();
     }
 
     private List<LeaderboardScore> Leaderboard(string leaderboardId)
@@ -249,4 +307,8 @@ public sealed class SocialPlatform
     private DateTime Now() => Settings.Clock.GetUtcNow().UtcDateTime;
 
     private static string NewUserId() => "player-" + Guid.NewGuid().ToString("N")[..12];
+
+    private readonly record struct ScoreReport(long Score, string LeaderboardId, Action<bool>? Callback);
+
+    private readonly record struct ProgressReport(string AchievementId, double Percent, Action<bool>? Callback);
 }

@@ -7,8 +7,8 @@ namespace Tilvo.Platform.Social;
 
 /// <summary>
 /// The social platform's memory on this device: the local player's id, best scores and achievement progress, kept as
-/// JSON in one file. Every write is atomic (temp file, flush, rename); a file that cannot be understood is moved
-/// aside and the platform starts fresh.
+/// JSON in one file. Every write is atomic (temp file, flush, rename) and done off the game's loop; a file that
+/// cannot be understood is moved aside and the platform starts fresh.
 /// </summary>
 internal sealed class SocialStore
 {
@@ -16,6 +16,7 @@ internal sealed class SocialStore
     private const int FormatVersion = 1;
 
     private readonly Log _log;
+    private bool _queued;
 
     private SocialStore(string filePath, Log log, SocialRecord record)
     {
@@ -30,15 +31,46 @@ internal sealed class SocialStore
 
     public static SocialStore Open(string filePath, Log log, Func<string> newUserId)
     {
+        // A platform opened again in this process (a new game in a test run) reads what the last one wrote.
+        DiskWriter.Flush(TimeSpan.FromSeconds(5));
         var record = Read(filePath, log);
         // A fresh record is written with its first score or unlock; until then there is nothing to keep.
         record ??= new SocialRecord { Format = FormatVersion, UserId = newUserId() };
+        // Room for the best few of a handful of leaderboards, so keeping a score during play never grows the list.
+        record.Scores.EnsureCapacity(record.Scores.Count + 64);
         return new SocialStore(filePath, log, record);
     }
 
-    /// <summary>Writes the record; a failure is logged and leaves the previous file whole.</summary>
-    public bool Save()
+    /// <summary>Held while the record changes and while the disk writer copies it out.</summary>
+    public object Gate { get; } = new();
+
+    /// <summary>
+    /// Has the record written soon, from the disk writer's thread: the game's loop never waits for the disk, as it
+    /// never waits for a real platform's network. A failure is logged and leaves the previous file whole.
+    /// </summary>
+    public void SaveSoon()
     {
+        lock (Gate)
+        {
+            if (_queued)
+                return;
+            _queued = true;
+        }
+        DiskWriter.Enqueue(this);
+    }
+
+    /// <summary>Waits until every record asked to be saved is on disk (or the time is up); false on time-out.</summary>
+    public static bool WaitForDisk(TimeSpan timeout) => DiskWriter.Flush(timeout);
+
+    // On the disk writer's thread.
+    private void WriteNow()
+    {
+        byte[] bytes;
+        lock (Gate)
+        {
+            _queued = false;
+            bytes = JsonSerializer.SerializeToUtf8Bytes(Record, SocialJsonContext.Default.SocialRecord);
+        }
         string temp = FilePath + ".tmp";
         try
         {
@@ -47,11 +79,10 @@ internal sealed class SocialStore
                 Directory.CreateDirectory(folder);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(stream, Record, SocialJsonContext.Default.SocialRecord);
+                stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath, overwrite: true);
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -64,7 +95,77 @@ internal sealed class SocialStore
             {
                 // A stale temp file is replaced by the next write.
             }
-            return false;
+        }
+    }
+
+    /// <summary>One thread for the process, started with the first save; records are written in the order asked.</summary>
+    private static class DiskWriter
+    {
+        private static readonly object s_gate = new();
+        private static readonly Queue<SocialStore> s_queue = new();
+        private static int s_unfinished;
+        private static Thread? s_thread;
+
+        public static void Enqueue(SocialStore store)
+        {
+            lock (s_gate)
+            {
+                s_queue.Enqueue(store);
+                s_unfinished++;
+                if (s_thread is null)
+                {
+                    s_thread = new Thread(Run) { IsBackground = true, Name = "social-platform-disk" };
+                    s_thread.Start();
+                    // The last change of a run still reaches the disk when the app ends right after it.
+                    AppDomain.CurrentDomain.ProcessExit += static (_, _) => Flush(TimeSpan.FromSeconds(2));
+                }
+                Monitor.PulseAll(s_gate);
+            }
+        }
+
+        public static bool Flush(TimeSpan timeout)
+        {
+            long end = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+            lock (s_gate)
+            {
+                while (s_unfinished > 0)
+                {
+                    long left = end - Environment.TickCount64;
+                    if (left <= 0 || !Monitor.Wait(s_gate, (int)Math.Min(left, int.MaxValue)))
+                        return s_unfinished == 0;
+                }
+                return true;
+            }
+        }
+
+        private static void Run()
+        {
+            while (true)
+            {
+                SocialStore store;
+                lock (s_gate)
+                {
+                    while (s_queue.Count == 0)
+                        Monitor.Wait(s_gate);
+                    store = s_queue.Dequeue();
+                }
+                try
+                {
+                    store.WriteNow();
+                }
+                catch (Exception e)
+                {
+                    store._log.Exception(e);
+                }
+                finally
+                {
+                    lock (s_gate)
+                    {
+                        s_unfinished--;
+                        Monitor.PulseAll(s_gate);
+                    }
+                }
+            }
         }
     }
 
@@ -105,7 +206,7 @@ internal sealed class SocialStore
             throw new FormatException("no player id");
         foreach (var s in record.Scores)
         {
-            if (s is null || string.IsNullOrEmpty(s.Leaderboard))
+            if (string.IsNullOrEmpty(s.Leaderboard))
                 throw new FormatException("a score without a leaderboard");
         }
         foreach (var a in record.Achievements)
@@ -141,8 +242,13 @@ internal sealed class SocialRecord
     public List<AchievementRecord> Achievements { get; set; } = new();
 }
 
-internal sealed class ScoreRecord
+// A value, so keeping a new score during play makes no object.
+internal struct ScoreRecord
 {
+    public ScoreRecord()
+    {
+    }
+
     public string Leaderboard { get; set; } = "";
     public long Value { get; set; }
     public DateTime Date { get; set; }

@@ -1,7 +1,5 @@
 using Tilvo.Desktop.Cli;
-using Tilvo.Desktop.Hosting;
 using Tilvo.Engine;
-using Tilvo.Platform.Consent;
 
 namespace Tilvo.Desktop.Tests.Cli;
 
@@ -26,29 +24,5 @@ public class PlatformOptionTests
         var outcome = LaunchParser.Parse(["--platform", value]);
         Assert.Equal(LaunchParser.UsageExitCode, outcome.ExitCode);
         Assert.Contains("'ios', 'android' or 'editor'", outcome.Error);
-    }
-
-    public static TheoryData<Dictionary<string, string>, string, int> Settings => new()
-    {
-        { new() { [PlatformSettings.AdsLoadSeconds] = "2.5", [PlatformSettings.AdsFail] = "all", [PlatformSettings.AdsFailMessage] = "Gone fishing." },
-            "2.5|2147483647|Gone fishing.|5|None", 0 },
-        { new() { [PlatformSettings.AdsFail] = "3", [PlatformSettings.AdsClipSeconds] = "0", [PlatformSettings.ConsentFail] = "Show" },
-            "0.05|3|No ad to show.|0|Show", 0 },
-        { new() { [PlatformSettings.AdsLoadSeconds] = "-1", [PlatformSettings.AdsFail] = "some", [PlatformSettings.AdsClipSeconds] = "NaN", [PlatformSettings.ConsentFail] = "2" },
-            "0.05|0|No ad to show.|5|None", 4 },
-    };
-
-    [Theory]
-    [MemberData(nameof(Settings))]
-    public void Stand_in_settings_come_from_the_environment_and_a_bad_value_keeps_its_default_with_a_message(
-        Dictionary<string, string> environment, string expected, int problems)
-    {
-        var values = PlatformSettings.Read(name => environment.GetValueOrDefault(name));
-        var a = values.Ads;
-        Assert.Equal(expected, string.Join("|", a.LoadSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), a.FailingLoads, a.FailMessage,
-            a.ClipSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), values.Consent.FailAt));
-        Assert.Equal(problems, values.Problems.Count);
-        Assert.All(values.Problems, p => Assert.StartsWith("TILVO_", p));
-        Assert.Equal(ConsentFailure.None == values.Consent.FailAt, expected.EndsWith("None"));
     }
 }

@@ -6,6 +6,7 @@ public class SceneOptionTests
 {
     [Theory]
     [InlineData(null, true)]
+    [InlineData("Startup", true)]
     [InlineData("Game", true)]
     [InlineData("TestGameServices", true)]
     [InlineData("TestAds", true)]

@@ -23,8 +23,11 @@ public sealed class AutoplayTests : IDisposable
         using var host = new HeadlessHost(new EngineOptions { Seed = seed, LogToConsole = false });
         var problems = new List<string>();
         host.Engine.Log.Logged += (severity, text) => { if (severity >= LogSeverity.Warning) problems.Add(text); };
-        TilvoApp.RegisterScenes(host.Engine, new LaunchOptions { Path = path, Autoplay = true, Seed = seed });
-        host.Engine.Scenes.LoadNow(GameScene.BuildIndex);
+        var options = new LaunchOptions { Path = path, Autoplay = true, Seed = seed };
+        TilvoApp.RegisterScenes(host.Engine, options);
+        // From the start-up scene, which brings the game scene in beside it.
+        host.Engine.Scenes.LoadNow(TilvoApp.StartScene(host.Engine, options));
+        Assert.True(host.StepUntil(() => TilvoApp.FindBot(host.Engine) is not null, 5));
         var bot = TilvoApp.FindBot(host.Engine)!;
         int ends = 0, resets = 0;
         GameManager.OnEndGame += () => ends++;

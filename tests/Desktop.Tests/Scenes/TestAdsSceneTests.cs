@@ -113,4 +113,18 @@ public class TestAdsSceneTests : IDisposable
         Assert.Equal(TestAdsScene.Name, host.Engine.Scenes.ActiveScene.Name);
         Assert.Equal("OnInitialization()", Line(host));
     }
+
+    [Fact]
+    public void The_game_services_button_without_that_scene_says_so_in_the_log_and_stays()
+    {
+        using var host = new HeadlessHost(new EngineOptions { Seed = 1, LogToConsole = false, Platform = AppPlatform.IPhone });
+        host.Engine.Log.Logged += (severity, text) => _log.Add($"{severity}: {text}");
+        host.Engine.Scenes.Register(TestAdsScene.BuildIndex, TestAdsScene.Name, () => TestAdsScene.Build(AppPlatform.IPhone));
+        host.Engine.Scenes.LoadNow(TestAdsScene.BuildIndex);
+        host.Step(2);
+        Press(host, "Game services test");
+        host.Step(3);
+        Assert.Equal(TestAdsScene.Name, host.Engine.Scenes.ActiveScene.Name);
+        Assert.Contains(_log, l => l.StartsWith("Warning") && l.Contains("TestGameServices"));
+    }
 }

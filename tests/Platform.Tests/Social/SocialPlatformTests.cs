@@ -95,6 +95,7 @@ public class SocialPlatformTests
         Assert.Equal([900L, 900L, 300L], social.BestScores("board").Select(s => s.Value));
         Assert.Equal([("a1", 100.0, true), ("a2", 40.0, false), ("x9", 100.0, true)],
             social.Achievements().Select(a => (a.Id, a.PercentCompleted, a.Unlocked)));
+        Assert.True(SocialPlatform.WaitForDisk(TimeSpan.FromSeconds(5)));
         Assert.Empty(Directory.GetFiles(f.Folder, "*.tmp"));
 
         using var again = new StandInFixture(f.Folder);
