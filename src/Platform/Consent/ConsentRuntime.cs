@@ -18,7 +18,7 @@ public sealed class ConsentRuntime : Behaviour
 
     public const string FormTitle = "Your privacy";
     public const string FormMessage =
-        "Tilvo is free thanks to ads. May our ad partner use data from this device to choose ads that suit you? You can change your mind in the settings.";
+        "Tilvo is free thanks to ads. May our ad partner use data from this device to choose ads that suit you?";
     public const string ConsentLabel = "Consent";
     public const string DeclineLabel = "Do not consent";
 
