@@ -84,6 +84,7 @@ internal static class Program
         {
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
+            RememberPlacement = true,
             PaintUi = (e, view) => (painter ??= new UiPainter(e.Log)).Paint(e, view),
             BeforeClose = () => painter?.Dispose(),
         }));

@@ -24,6 +24,13 @@ public sealed record DesktopRunOptions
     /// <summary>Sound through the default device; silent (and logged once) where there is none.</summary>
     public bool Audio { get; init; } = true;
 
+    /// <summary>
+    /// Put the window back where it was last time, at the size it had and in fullscreen if it was left so, and keep
+    /// that in the engine's preferences (<see cref="Width"/> and <see cref="Height"/> are then the first start's
+    /// size). The game's own start sets it; test windows keep the size they ask for.
+    /// </summary>
+    public bool RememberPlacement { get; init; }
+
     /// <summary>Draws the UI over the 3D view each frame; gets the view in window pixels.</summary>
     public Action<GameEngine, Rectangle>? PaintUi { get; init; }
 
