@@ -105,8 +105,7 @@ public sealed class DesktopHost
             var keeper = new WindowKeeper(options.RememberPlacement ? Engine.Preferences : null, Engine.Log);
             try
             {
-                if (options.RememberPlacement)
-                    keeper.Restore(options.Width, options.Height);
+                keeper.Open(options.Width, options.Height);
                 return Loop(options, errors, keeper);
             }
             finally

@@ -26,10 +26,23 @@ internal sealed class WindowKeeper
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    /// <summary>Places the window, still hidden, where the preferences say, then shows it.</summary>
-    public void Restore(int defaultWidth, int defaultHeight)
+    /// <summary>
+    /// Right after the window opens: places it, still hidden, where the preferences say and shows it; without
+    /// preferences it stays as opened.
+    /// </summary>
+    public void Open(int defaultWidth, int defaultHeight)
     {
-        var stored = _preferences is null ? default : WindowPlacement.Read(_preferences);
+        // The backend keeps its window flags from one window to the next in a process: a window opened after one that
+        // closed in fullscreen would believe it is fullscreen.
+        if (IsFullscreen)
+            Raylib.ClearWindowState(ConfigFlags.BorderlessWindowMode);
+        if (_preferences is not null)
+            Restore(defaultWidth, defaultHeight);
+    }
+
+    private void Restore(int defaultWidth, int defaultHeight)
+    {
+        var stored = WindowPlacement.Read(_preferences!);
         var monitors = Monitors(Raylib.GetCurrentMonitor(), out int openedOn);
         var (rect, positioned) = WindowPlacement.Fit(stored, monitors, openedOn, defaultWidth, defaultHeight);
         Raylib.SetWindowSize(rect.Width, rect.Height);
