@@ -89,7 +89,8 @@ public sealed class DesktopHost
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.ResizableWindow;
+            // Always run: the backend's own wait while minimised could not be woken by a stop request; the hold naps instead.
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
             if (options.Antialiasing)
                 flags |= ConfigFlags.Msaa4xHint;
             // A window that is put back where it was opens hidden, so it is not seen jumping there.
@@ -158,7 +159,7 @@ public sealed class DesktopHost
 
             View = ViewRect.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             bool closing = Raylib.WindowShouldClose();
-            var step = focus.Step(Raylib.IsWindowFocused(), Now());
+            var step = focus.Step(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Now());
             _held = focus.IsHeld;
             if (step.Change == FocusChange.Held)
                 keeper.Save();

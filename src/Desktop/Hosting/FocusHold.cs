@@ -4,10 +4,11 @@ namespace Tilvo.Desktop.Hosting;
 
 /// <summary>
 /// Whether the game runs, decided from the window's focus once per pass of the window loop, the way a phone puts an
-/// app in the background. Only a change from focused to unfocused holds the game: a window that never reported focus
-/// (a virtual display without a window manager) runs. On the hold the engine is told it lost focus and was paused (so
-/// the progress is saved), its audio is held, and it ticks no more; on the return it is told the reverse and goes on
-/// from where it stood.
+/// app in the background. A change from focused to unfocused holds the game, until the focus returns; a window that
+/// never reported focus (a virtual display without a window manager) runs. A minimised window is held whatever its
+/// focus, until it is shown again. On the hold the engine is told it lost focus and was paused (so the progress is
+/// saved), its audio is held, and it ticks no more; on the return it is told the reverse and goes on from where it
+/// stood.
 /// </summary>
 internal sealed class FocusHold
 {
@@ -18,7 +19,7 @@ internal sealed class FocusHold
     public const double ResumeGraceSeconds = 0.15;
 
     private readonly GameEngine _engine;
-    private bool _wasFocused;
+    private bool _focusSeen;
     private bool _held;
     private double _lastTick;
     private double _resumedAt = double.NegativeInfinity;
@@ -33,13 +34,17 @@ internal sealed class FocusHold
     public bool IsHeld => _held;
 
     /// <param name="focused">The window's focus now.</param>
+    /// <param name="minimized">The window is minimised now.</param>
     /// <param name="now">A monotonic clock in seconds.</param>
-    public FocusStep Step(bool focused, double now)
+    public FocusStep Step(bool focused, bool minimized, double now)
     {
+        bool away = minimized || (_focusSeen && !focused);
+        if (focused)
+            _focusSeen = true;
         var change = FocusChange.None;
         if (_held)
         {
-            if (!focused)
+            if (away)
                 return default;
             _held = false;
             change = FocusChange.Resumed;
@@ -50,16 +55,14 @@ internal sealed class FocusHold
             _lastTick = now;
             _resumedAt = now;
         }
-        else if (_wasFocused && !focused)
+        else if (away)
         {
             _held = true;
-            _wasFocused = false;
             _engine.Audio.Suspended = true;
             _engine.NotifyFocus(false);
             _engine.NotifyPause(true);
             return new FocusStep(FocusChange.Held, Tick: false, Delta: 0f, SwallowPresses: false);
         }
-        _wasFocused = focused;
         float delta = (float)Math.Max(0, now - _lastTick);
         _lastTick = now;
         return new FocusStep(change, Tick: true, delta, SwallowPresses: now - _resumedAt < ResumeGraceSeconds);

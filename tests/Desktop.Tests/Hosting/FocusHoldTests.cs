@@ -18,7 +18,7 @@ public sealed class FocusHoldTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    // Each step: "F" or "u" (focused or not) @ seconds. Expected per step: T (ticked, with its delta in ms), h (held),
+    // Each step: "F", "u" or "m" (focused, not focused, minimised and not focused) @ seconds. Expected per step: T (ticked, with its delta in ms), h (held),
     // and * where the step's new presses are dropped. Notes: what the engine was told, in order.
     [Theory]
     [InlineData("never focused: it runs, and is never told anything",
@@ -31,16 +31,19 @@ public sealed class FocusHoldTests : IDisposable
     [InlineData("away twice",
         "F@0.016 u@0.033 F@2 u@2.016 F@3 F@3.016", "T16 h T0* h T0* T16*",
         "focus False|pause True|pause False|focus True|focus False|pause True|pause False|focus True")]
-    public void Only_a_change_from_focused_to_unfocused_holds_the_game_and_the_time_away_never_reaches_it(string name,
+    [InlineData("never focused, minimised: held until shown again",
+        "u@0.016 m@0.033 m@1 u@2 u@2.016", "T16 h h T0* T16*", "focus False|pause True|pause False|focus True")]
+    [InlineData("focused, minimised, shown again but not focused: held until the focus returns",
+        "F@0.016 m@0.033 u@1 F@2", "T16 h h T0*", "focus False|pause True|pause False|focus True")]
+    public void A_change_from_focused_to_unfocused_or_a_minimise_holds_the_game_and_the_time_away_never_reaches_it(string name,
         string steps, string expected, string notes)
     {
         var hold = new FocusHold(_host.Engine, now: 0);
         var seen = new List<string>();
         foreach (var token in steps.Split(' '))
         {
-            bool focused = token[0] == 'F';
             double now = double.Parse(token[2..], System.Globalization.CultureInfo.InvariantCulture);
-            var step = hold.Step(focused, now);
+            var step = hold.Step(focused: token[0] == 'F', minimized: token[0] == 'm', now);
             seen.Add(step.Tick ? $"T{MathF.Round(step.Delta * 1000)}{(step.SwallowPresses ? "*" : "")}" : "h");
             Assert.Equal(!step.Tick, hold.IsHeld);
             // The audio is held exactly while the game is.
@@ -58,9 +61,9 @@ public sealed class FocusHoldTests : IDisposable
     {
         _host.Engine.Audio.Paused = true;
         var hold = new FocusHold(_host.Engine, now: 0);
-        hold.Step(true, 0.016);
-        hold.Step(false, 0.033);
-        hold.Step(true, 1);
+        hold.Step(true, false, 0.016);
+        hold.Step(false, false, 0.033);
+        hold.Step(true, false, 1);
 
         Assert.False(_host.Engine.Audio.Suspended);
         Assert.True(_host.Engine.Audio.Recording!.Paused);
