@@ -151,6 +151,9 @@ public sealed class DesktopHost
         WindowKeeper keeper, ref int frameRate)
     {
         var focus = new FocusHold(Engine, Now());
+        bool holds = options.HoldWhenUnfocused ?? WindowManagerProbe.IsPresent();
+        if (!holds)
+            Engine.Log.Info("The game is not held when its window loses focus (no window manager, or a run with a frame limit).");
         while (true)
         {
             int wanted = Engine.Application.TargetFrameRate > 0 ? Engine.Application.TargetFrameRate : DefaultFrameRate;
@@ -159,7 +162,9 @@ public sealed class DesktopHost
 
             View = ViewRect.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             bool closing = Raylib.WindowShouldClose();
-            var step = focus.Step(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Now());
+            var step = holds
+                ? focus.Step(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Now())
+                : focus.Step(focused: true, minimized: false, Now());
             _held = focus.IsHeld;
             if (step.Change == FocusChange.Held)
                 keeper.Save();

@@ -31,6 +31,13 @@ public sealed record DesktopRunOptions
     /// </summary>
     public bool RememberPlacement { get; init; }
 
+    /// <summary>
+    /// Hold the game while the window is in the background (<see cref="FocusHold"/>). Null decides by the desktop:
+    /// held where a window manager runs, never on a bare X server, where focus means nothing. A run with a frame limit
+    /// is a scripted one that nobody may come back to, and is better not held.
+    /// </summary>
+    public bool? HoldWhenUnfocused { get; init; }
+
     /// <summary>Draws the UI over the 3D view each frame; gets the view in window pixels.</summary>
     public Action<GameEngine, Rectangle>? PaintUi { get; init; }
 

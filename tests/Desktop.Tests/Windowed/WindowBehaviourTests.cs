@@ -60,7 +60,12 @@ public sealed class WindowBehaviourTests : IDisposable
         WindowTestEnvironment.Require("xdotool");
         Start(null, "Tilvo focus", (host, window, probe) =>
         {
+            // Given the focus first: without a window manager a new window need not get it, and the backend then
+            // only assumes it has it.
             Xdotool.Point(window);
+            Xdotool.Run("windowfocus", window);
+            int given = host.FramesDrawn;
+            Assert.True(WindowedRun.WaitUntil(() => host.FramesDrawn > given + 3, Soon));
             Xdotool.Run("windowfocus", Xdotool.Root());
             Assert.True(WindowedRun.WaitUntil(() => host.IsHeld, Soon), "the game was not held when the window lost focus");
 
@@ -94,6 +99,24 @@ public sealed class WindowBehaviourTests : IDisposable
             Thread.Sleep(60);
             Xdotool.Run("mouseup", "1");
             Assert.True(WindowedRun.WaitUntil(() => probe.Presses == 1, Soon), "a later click was not seen");
+        }, hold: true); // asked for: the virtual display has no window manager
+    }
+
+    // Without a window manager focus stays with the last window opened, even after it closes: a held game would
+    // never come back, so there the game is not held at all.
+    [WindowFact("xdotool")]
+    public void On_a_display_without_a_window_manager_a_focus_loss_does_not_hold_the_game()
+    {
+        WindowTestEnvironment.Require("xdotool");
+        Start(null, "Tilvo bare display", (host, window, probe) =>
+        {
+            Xdotool.Run("windowfocus", window);
+            Thread.Sleep(100);
+            Xdotool.Run("windowfocus", Xdotool.Root());
+            int frames = host.FramesDrawn;
+            Assert.True(WindowedRun.WaitUntil(() => host.FramesDrawn > frames + 30, Soon), "the game stopped when the window lost focus");
+            Assert.False(host.IsHeld);
+            Assert.Equal("", probe.Told);
         });
     }
 
@@ -138,7 +161,7 @@ public sealed class WindowBehaviourTests : IDisposable
         WindowPlacement.Read(Preferences.OpenReadOnly(Path.Combine(data, "preferences.json"), new Log(null, null, TextWriter.Null)));
 
     /// <summary>Runs the fixture scene in a window until <paramref name="body"/> is done; a data folder keeps its placement.</summary>
-    private void Start(string? data, string title, Action<DesktopHost, string, FocusProbe> body)
+    private void Start(string? data, string title, Action<DesktopHost, string, FocusProbe> body, bool? hold = null)
     {
         var fixture = new FixtureScene();
         var probe = fixture.Scene.Create("Probe").AddComponent<FocusProbe>();
@@ -150,7 +173,7 @@ public sealed class WindowBehaviourTests : IDisposable
         var host = new DesktopHost(engine);
         var run = WindowedRun.Start(host, new DesktopRunOptions
         {
-            Title = title, Antialiasing = false, Audio = false, RememberPlacement = data is not null,
+            Title = title, Antialiasing = false, Audio = false, RememberPlacement = data is not null, HoldWhenUnfocused = hold,
         });
         try
         {
