@@ -11,7 +11,7 @@ namespace Tilvo.Desktop.Hosting;
 ///   Space        Space                    A, X, Y (the face buttons but B) tap; play on the menu
 ///   Enter        Enter, keypad Enter      Start                            play; tap during a run
 ///   Escape       Escape                   B, Back                          back key
-///   arrows       arrow keys               d-pad                            choices in cards and the shop
+///   arrows       arrow keys               d-pad                            moving between choices in cards
 /// </code>
 /// F11 and Alt+Enter belong to the window (fullscreen) and never reach the game.
 /// </summary>
