@@ -86,6 +86,8 @@ internal static class Program
         {
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
+            RememberPlacement = true,
+            HoldWhenUnfocused = options.Frames is null ? null : false,
             PaintUi = (e, view) => (painter ??= new UiPainter(e.Log)).Paint(e, view),
             BeforeClose = () => painter?.Dispose(),
         }));

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Tilvo.Desktop.Audio;
 using Tilvo.Engine.Audio;
@@ -10,7 +11,8 @@ namespace Tilvo.Desktop.Hosting;
 /// <summary>
 /// Runs an engine in a window: owns the window and its GL context (so <see cref="Run"/> keeps the calling thread
 /// until the run ends), feeds the engine's clock and input, and draws the scene, then the UI, into a 9:16 view
-/// letterboxed into whatever size the window has.
+/// letterboxed into whatever size the window has. While the window is in the background the game is held
+/// (<see cref="FocusHold"/>); F11 and Alt+Enter switch borderless fullscreen.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -20,13 +22,19 @@ public sealed class DesktopHost
 
     private const int DefaultFrameRate = 60;
 
+    // While held the loop naps this long between looks at the window's events; a stop request wakes it at once.
+    private static readonly TimeSpan HeldNap = TimeSpan.FromMilliseconds(50);
+
     // The backend has a single window per process.
     private static int s_windowOpen;
 
     private readonly RenderList _renderList = new();
+    private readonly ManualResetEventSlim _wake = new();
     private volatile bool _stopRequested;
     private volatile bool _running;
+    private volatile bool _held;
     private int _framesDrawn;
+    private long _windowThreadBytes;
 
     public DesktopHost(GameEngine engine)
     {
@@ -40,11 +48,21 @@ public sealed class DesktopHost
 
     public int FramesDrawn => Volatile.Read(ref _framesDrawn);
 
+    /// <summary>The game is held because the window went to the background.</summary>
+    public bool IsHeld => _held;
+
+    /// <summary>Bytes the window's thread had allocated when the last frame was shown (for allocation checks).</summary>
+    public long WindowThreadBytes => Interlocked.Read(ref _windowThreadBytes);
+
     /// <summary>Where the game view sat in the window in the last frame.</summary>
     public ViewRect View { get; private set; }
 
     /// <summary>Ends the run after the frame in progress (from any thread); the screenshot, if asked for, is still written.</summary>
-    public void RequestStop() => _stopRequested = true;
+    public void RequestStop()
+    {
+        _stopRequested = true;
+        _wake.Set();
+    }
 
     /// <summary>
     /// Opens the window and runs until the frame limit, a close request, the game quitting or
@@ -71,9 +89,13 @@ public sealed class DesktopHost
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.ResizableWindow;
+            // Always run: the backend's own wait while minimised could not be woken by a stop request; the hold naps instead.
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
             if (options.Antialiasing)
                 flags |= ConfigFlags.Msaa4xHint;
+            // A window that is put back where it was opens hidden, so it is not seen jumping there.
+            if (options.RememberPlacement)
+                flags |= ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(options.Width, options.Height, options.Title);
             if (!Raylib.IsWindowReady())
@@ -81,12 +103,15 @@ public sealed class DesktopHost
                 errors.WriteLine("The window could not be opened (no usable GL 3.3 driver?).");
                 return ExitNoWindow;
             }
+            var keeper = new WindowKeeper(options.RememberPlacement ? Engine.Preferences : null, Engine.Log);
             try
             {
-                return Loop(options, errors);
+                keeper.Open(options.Width, options.Height);
+                return Loop(options, errors, keeper);
             }
             finally
             {
+                keeper.Save();
                 options.BeforeClose?.Invoke();
                 Raylib.CloseWindow();
             }
@@ -99,7 +124,7 @@ public sealed class DesktopHost
         }
     }
 
-    private int Loop(DesktopRunOptions options, TextWriter errors)
+    private int Loop(DesktopRunOptions options, TextWriter errors, WindowKeeper keeper)
     {
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -112,7 +137,7 @@ public sealed class DesktopHost
         _running = true;
         try
         {
-            return Frames(options, errors, input, renderer, ref frameRate);
+            return Frames(options, errors, input, renderer, keeper, ref frameRate);
         }
         finally
         {
@@ -122,9 +147,13 @@ public sealed class DesktopHost
         }
     }
 
-    private int Frames(DesktopRunOptions options, TextWriter errors, DesktopInput input, SceneRenderer renderer, ref int frameRate)
+    private int Frames(DesktopRunOptions options, TextWriter errors, DesktopInput input, SceneRenderer renderer,
+        WindowKeeper keeper, ref int frameRate)
     {
-
+        var focus = new FocusHold(Engine, Now());
+        bool holds = options.HoldWhenUnfocused ?? WindowManagerProbe.IsPresent();
+        if (!holds)
+            Engine.Log.Info("The game is not held when its window loses focus (no window manager, or a run with a frame limit).");
         while (true)
         {
             int wanted = Engine.Application.TargetFrameRate > 0 ? Engine.Application.TargetFrameRate : DefaultFrameRate;
@@ -133,16 +162,32 @@ public sealed class DesktopHost
 
             View = ViewRect.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             bool closing = Raylib.WindowShouldClose();
-            if (!closing)
+            var step = holds
+                ? focus.Step(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Now())
+                : focus.Step(focused: true, minimized: false, Now());
+            _held = focus.IsHeld;
+            if (step.Change == FocusChange.Held)
+                keeper.Save();
+            bool stopping = closing || _stopRequested || Engine.HasQuit || Engine.Application.QuitRequested;
+            if (!step.Tick && !stopping)
+            {
+                // Held: nothing moves, so nothing is drawn; the window's events are looked at without spinning a core.
+                _wake.Wait(HeldNap);
+                Raylib.PollInputEvents();
+                continue;
+            }
+            if (step.Tick && !closing)
             {
                 // The interface lays out and hit-tests in view pixels, the same space the pointer is fed in.
                 if (!View.IsEmpty)
                     Engine.Ui.SetViewSize(View.Width, View.Height);
-                input.Poll(Engine, View);
-                Engine.Tick(Raylib.GetFrameTime());
+                input.Poll(Engine, View, step.SwallowPresses);
+                if (input.FullscreenToggleRequested)
+                    keeper.ToggleFullscreen();
+                Engine.Tick(step.Delta);
             }
             // A close request still gets a last frame drawn, so the screenshot shows the game as it was left.
-            bool lastFrame = closing || _stopRequested || Engine.HasQuit || Engine.Application.QuitRequested
+            bool lastFrame = stopping || _stopRequested || Engine.HasQuit || Engine.Application.QuitRequested
                 || (options.Frames is int limit && _framesDrawn + 1 >= limit);
 
             _renderList.Collect(Engine);
@@ -153,6 +198,7 @@ public sealed class DesktopHost
             Image? shot = lastFrame && options.ScreenshotPath is not null ? ScreenCapture.Grab() : null;
             Raylib.EndDrawing();
             Interlocked.Increment(ref _framesDrawn);
+            Interlocked.Exchange(ref _windowThreadBytes, GC.GetAllocatedBytesForCurrentThread());
 
             if (shot is { } image && ScreenCapture.Save(image, options.ScreenshotPath!) is { } why)
             {
@@ -163,6 +209,10 @@ public sealed class DesktopHost
                 return ExitOk;
         }
     }
+
+    // The frame clock: measured here rather than taken from the backend, whose frame time after a hold would be
+    // the whole time away.
+    private static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     private static string? Validate(DesktopRunOptions o)
     {

@@ -24,6 +24,20 @@ public sealed record DesktopRunOptions
     /// <summary>Sound through the default device; silent (and logged once) where there is none.</summary>
     public bool Audio { get; init; } = true;
 
+    /// <summary>
+    /// Put the window back where it was last time, at the size it had and in fullscreen if it was left so, and keep
+    /// that in the engine's preferences (<see cref="Width"/> and <see cref="Height"/> are then the first start's
+    /// size). The game's own start sets it; test windows keep the size they ask for.
+    /// </summary>
+    public bool RememberPlacement { get; init; }
+
+    /// <summary>
+    /// Hold the game while the window is in the background (<see cref="FocusHold"/>). Null decides by the desktop:
+    /// held where a window manager runs, never on a bare X server, where focus means nothing. A run with a frame limit
+    /// is a scripted one that nobody may come back to, and is better not held.
+    /// </summary>
+    public bool? HoldWhenUnfocused { get; init; }
+
     /// <summary>Draws the UI over the 3D view each frame; gets the view in window pixels.</summary>
     public Action<GameEngine, Rectangle>? PaintUi { get; init; }
 

@@ -3,7 +3,7 @@ using Tilvo.Engine.Diagnostics;
 namespace Tilvo.Engine.Audio;
 
 /// <summary>
-/// The engine's audio: the global pause flag and the output that sources play through. Headless, the output is a
+/// The engine's audio: the global pause flag, the host's hold, and the output that sources play through. Headless, the output is a
 /// <see cref="RecordingAudioOutput"/>; a host with a sound device installs its own with <see cref="SetOutput"/>.
 /// </summary>
 public sealed class AudioSystem
@@ -15,6 +15,7 @@ public sealed class AudioSystem
     private IAudioOutput _output;
     private int _generation = 1;
     private bool _paused;
+    private bool _suspended;
     private int _updatedFrame = -1;
 
     internal AudioSystem(Time time, Log log)
@@ -40,12 +41,35 @@ public sealed class AudioSystem
         {
             if (_paused == value)
                 return;
+            bool before = OutputPaused;
             _paused = value;
-            _output.SetPaused(value);
+            if (OutputPaused != before)
+                _output.SetPaused(OutputPaused);
         }
     }
 
-    /// <summary>Replaces the output. Voices on the old one are stopped; the pause flag carries over.</summary>
+    /// <summary>
+    /// The host's hold while the application is in the background. It is kept apart from <see cref="Paused"/>, which
+    /// the game owns (its mute switch): the output is paused while either is set, so a resume never unmutes.
+    /// One-shots asked for while it is set are dropped, as when paused.
+    /// </summary>
+    public bool Suspended
+    {
+        get => _suspended;
+        set
+        {
+            if (_suspended == value)
+                return;
+            bool before = OutputPaused;
+            _suspended = value;
+            if (OutputPaused != before)
+                _output.SetPaused(OutputPaused);
+        }
+    }
+
+    private bool OutputPaused => _paused || _suspended;
+
+    /// <summary>Replaces the output. Voices on the old one are stopped; the pause and the hold carry over.</summary>
     public void SetOutput(IAudioOutput output)
     {
         ArgumentNullException.ThrowIfNull(output);
@@ -56,7 +80,7 @@ public sealed class AudioSystem
         _live.Clear();
         _generation++;
         _output = output;
-        output.SetPaused(_paused);
+        output.SetPaused(OutputPaused);
         _log.Info($"Audio output: {output.GetType().Name}.");
     }
 
@@ -71,7 +95,7 @@ public sealed class AudioSystem
 
     internal VoiceHandle Request(AudioClip clip, float volume, bool loop, bool oneShot, AudioDrop drop)
     {
-        if (drop == AudioDrop.None && oneShot && _paused)
+        if (drop == AudioDrop.None && oneShot && OutputPaused)
             drop = AudioDrop.Paused;
         _output.NoteRequest(new AudioRecord(clip.Name, volume, _time.FrameCount, loop, drop));
         if (drop != AudioDrop.None)

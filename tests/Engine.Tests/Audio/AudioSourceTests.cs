@@ -23,10 +23,11 @@ public sealed class AudioSourceTests
         Assert.False(f.Source.IsPlaying); // one-shots are not the source's own clip
     }
 
-    public enum Blocker { GlobalPause, SourceDisabled, ObjectInactive }
+    public enum Blocker { GlobalPause, HostHold, SourceDisabled, ObjectInactive }
 
     [Theory]
     [InlineData(Blocker.GlobalPause, AudioDrop.Paused)]
+    [InlineData(Blocker.HostHold, AudioDrop.Paused)]
     [InlineData(Blocker.SourceDisabled, AudioDrop.SourceInactive)]
     [InlineData(Blocker.ObjectInactive, AudioDrop.SourceInactive)]
     public void One_shots_asked_for_while_blocked_are_dropped_and_do_not_sound_once_unblocked(Blocker blocker, AudioDrop reason)
@@ -54,6 +55,7 @@ public sealed class AudioSourceTests
         switch (blocker)
         {
             case Blocker.GlobalPause: f.Audio.Paused = blocked; break;
+            case Blocker.HostHold: f.Audio.Suspended = blocked; break;
             case Blocker.SourceDisabled: f.Source.Enabled = !blocked; break;
             case Blocker.ObjectInactive: f.Source.SceneObject.SetActive(!blocked); break;
         }

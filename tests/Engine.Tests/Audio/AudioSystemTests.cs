@@ -51,6 +51,39 @@ public sealed class AudioSystemTests
         Assert.Equal(["paused False", "paused True", "paused False"], fake.Calls);
     }
 
+    // The hold is the host's (window in the background), the pause flag the game's (mute); a resume must never unmute.
+    [Theory]
+    [InlineData("hold release", "paused True|paused False", false)]
+    [InlineData("mute hold release", "paused True", true)]
+    [InlineData("hold mute release", "paused True", true)]
+    [InlineData("hold mute unmute release", "paused True|paused False", false)]
+    [InlineData("mute hold unmute", "paused True", true)]
+    [InlineData("hold hold release release", "paused True|paused False", false)]
+    public void The_hold_and_the_pause_flag_pause_the_output_together_and_either_keeps_it_paused(string steps, string calls, bool pausedAtEnd)
+    {
+        var f = new AudioFixture();
+        var fake = new FakeOutput();
+        f.Audio.SetOutput(fake);
+        fake.Calls.Clear();
+        foreach (var step in steps.Split(' '))
+        {
+            switch (step)
+            {
+                case "hold": f.Audio.Suspended = true; break;
+                case "release": f.Audio.Suspended = false; break;
+                case "mute": f.Audio.Paused = true; break;
+                case "unmute": f.Audio.Paused = false; break;
+            }
+        }
+
+        Assert.Equal(calls.Split('|'), fake.Calls);
+
+        // A new output takes the combined state.
+        var next = new FakeOutput();
+        f.Audio.SetOutput(next);
+        Assert.Equal([$"paused {pausedAtEnd}"], next.Calls);
+    }
+
     [Fact]
     public void The_output_gets_its_housekeeping_once_per_frame_however_many_sources_there_are()
     {
