@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Tilvo.Desktop.Hosting;
@@ -26,16 +25,16 @@ public class InputSmokeTests
         try
         {
             Assert.True(WindowedRun.WaitUntil(() => host.FramesDrawn > 2, TimeSpan.FromSeconds(10)), "the window never drew a frame");
-            string window = FindWindow();
-            Xdotool("mousemove", "--window", window, "360", "300");
+            string window = Xdotool.FindWindow(Title);
+            Xdotool.Run("mousemove", "--window", window, "360", "300");
             Thread.Sleep(50);
             // A press and release inside one frame is lost by the backend's polling: hold buttons and keys.
-            Xdotool("mousedown", "1");
+            Xdotool.Run("mousedown", "1");
             Thread.Sleep(60);
-            Xdotool("mouseup", "1");
-            Xdotool("keydown", "Escape");
+            Xdotool.Run("mouseup", "1");
+            Xdotool.Run("keydown", "Escape");
             Thread.Sleep(60);
-            Xdotool("keyup", "Escape");
+            Xdotool.Run("keyup", "Escape");
 
             Assert.True(WindowedRun.WaitUntil(() => probe.Seen is { Released: not null, EscapeFrame: > 0 }, TimeSpan.FromSeconds(5)),
                 $"input never arrived: {probe.Seen}");
@@ -82,7 +81,7 @@ public class InputSmokeTests
         try
         {
             Assert.True(WindowedRun.WaitUntil(() => host.FramesDrawn > 2, TimeSpan.FromSeconds(10)), "the window never drew a frame");
-            string window = FindWindow(title);
+            string window = Xdotool.FindWindow(title);
 
             // The click is dispatched before behaviours run, so once the probe saw the release the click is settled.
             HoldClick(window, missX, missY);
@@ -105,31 +104,14 @@ public class InputSmokeTests
 
     private static void HoldClick(string window, int x, int y)
     {
-        Xdotool("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
+        Xdotool.Run("mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
         Thread.Sleep(50);
-        Xdotool("mousedown", "1");
+        Xdotool.Run("mousedown", "1");
         Thread.Sleep(60);
-        Xdotool("mouseup", "1");
+        Xdotool.Run("mouseup", "1");
     }
 
-    private static string FindWindow(string title = Title)
-    {
-        string id = "";
-        WindowedRun.WaitUntil(() => (id = Xdotool("search", "--name", "^" + title + "$").Split('\n')[0].Trim()).Length > 0, TimeSpan.FromSeconds(5));
-        Assert.False(id.Length == 0, "xdotool found no window titled " + title);
-        return id;
-    }
 
-    private static string Xdotool(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-            info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        string stdout = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return stdout;
-    }
 
     private readonly record struct ViewRectPoint(int X, int Y)
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Oskel.Games.Tilvo;
 using Tilvo.Desktop.Cli;
 using Tilvo.Desktop.Hosting;
@@ -80,14 +79,14 @@ public sealed class StartupWindowTests : IDisposable
         try
         {
             Assert.True(WindowedRun.WaitUntil(() => ThirdPartyManager.Instance is { ThirdPartiesLoaded: true }, TimeSpan.FromSeconds(10)));
-            string window = Xdotool("search", "--name", "^" + title + "$").Split('\n')[0].Trim();
+            string window = Xdotool.Run("search", "--name", "^" + title + "$").Split('\n')[0].Trim();
             Assert.NotEmpty(window);
-            Xdotool("mousemove", "--window", window, "5", "5");
-            Xdotool("windowfocus", window);
+            Xdotool.Run("mousemove", "--window", window, "5", "5");
+            Xdotool.Run("windowfocus", window);
 
-            HoldKey("Escape");
+            Xdotool.HoldKeys(80, "Escape");
             Assert.True(WindowedRun.WaitUntil(() => NativeDialog.For(engine).IsShowing, TimeSpan.FromSeconds(5)), "Escape opened no dialog");
-            HoldKey("Return");
+            Xdotool.HoldKeys(80, "Return");
             Assert.Equal(DesktopHost.ExitOk, WindowedRun.Wait(run, TimeSpan.FromSeconds(10)));
         }
         finally
@@ -98,21 +97,5 @@ public sealed class StartupWindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_folder, "preferences.json")), "the quit step saved nothing");
     }
 
-    private static void HoldKey(string key)
-    {
-        Xdotool("keydown", key);
-        Thread.Sleep(80);
-        Xdotool("keyup", key);
-    }
 
-    private static string Xdotool(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-            info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        string stdout = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return stdout;
-    }
 }
