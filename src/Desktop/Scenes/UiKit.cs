@@ -116,6 +116,21 @@ internal static class UiKit
         return (Pressable(obj, background), obj);
     }
 
+    /// <summary>
+    /// A slab button whose lip and face are children of the button's own object, so showing or hiding that object
+    /// shows or hides the whole button.
+    /// </summary>
+    public static (OskelButton Button, SceneObject Face) BoxedSlabButton(SceneObject parent, string name, Color face,
+        Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        float radius = size.Y * 0.3f;
+        var obj = Node(parent, name, anchor, size, position);
+        Fill(Node(obj, "Depth", Middle, size, new Vector2(0, -14)), Darker(face), radius, hitTarget: false);
+        var faceObject = Node(obj, "Face", Middle, size);
+        var background = Fill(faceObject, face, radius);
+        return (Pressable(obj, background), faceObject);
+    }
+
     /// <summary>A translucent pill with a gem and a number: the balance over the playfield.</summary>
     public static Text GemBalance(SceneObject parent, Vector2 position)
     {
