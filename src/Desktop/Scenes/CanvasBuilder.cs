@@ -52,7 +52,7 @@ public static class CanvasBuilder
         var panel = Stretch(canvas, "PanelMainMenu");
         PanelMotions(panel);
         Follow(GemBalance(panel, new Vector2(-40, -60)), RecordText.Field.Gems);
-        Label(panel, "Title", "TILVO", 250, UiPalette.Light, Top, new Vector2(1000, 300), new Vector2(0, -190), shadow: true, pivot: Top);
+        Title(panel, "Title", "TILVO", 250, Top, new Vector2(1000, 300), new Vector2(0, -190), pivot: Top);
 
         var best = Node(panel, "Best", Top, new Vector2(440, 110), new Vector2(0, -500));
         Fill(best, UiPalette.Pill, 55, hitTarget: false);
@@ -108,17 +108,18 @@ public static class CanvasBuilder
         Label(card, "Best Caption", "BEST", 50, UiPalette.AccentDark, Middle, new Vector2(500, 80), new Vector2(0, -190));
         var best = Label(card, "Best", "0", 110, UiPalette.Ink, Middle, new Vector2(760, 140), new Vector2(0, -290));
 
-        var (reward, rewardFace) = BoxedSlabButton(panel, "Reward", UiPalette.Gem, Middle, new Vector2(620, 180), new Vector2(0, -330));
+        // The way back keeps its place on every visit; the offer, when there is one, sits below it.
+        var (menu, menuFace) = BoxedSlabButton(panel, "Menu", UiPalette.Accent, Middle, new Vector2(620, 180), new Vector2(0, -330));
+        Label(menuFace, "Label", "MENU", 84, UiPalette.Light, Middle, new Vector2(580, 160), shadow: true);
+
+        var (reward, rewardFace) = BoxedSlabButton(panel, "Reward", UiPalette.Gem, Middle, new Vector2(620, 180), new Vector2(0, -560));
         Icon(rewardFace, "Video", SpriteShape.Video, UiPalette.Light, Left, 110, new Vector2(70, 2));
         var rewardGems = Label(rewardFace, "Amount", "+0", 90, UiPalette.Light, Middle, new Vector2(260, 160), new Vector2(40, 0), shadow: true);
         Icon(rewardFace, "Gem", SpriteShape.Gem, UiPalette.Light, Right, 90, new Vector2(-70, 0));
 
         // Kept hidden: see the panel.
-        var (resume, resumeFace) = BoxedSlabButton(panel, "Continue", UiPalette.Gem, Middle, new Vector2(620, 180), new Vector2(0, -330));
+        var (resume, resumeFace) = BoxedSlabButton(panel, "Continue", UiPalette.Gem, Middle, new Vector2(620, 180), new Vector2(0, -560));
         Label(resumeFace, "Label", "CONTINUE", 80, UiPalette.Light, Middle, new Vector2(580, 160), shadow: true);
-
-        var (menu, menuFace) = BoxedSlabButton(panel, "Menu", UiPalette.Accent, Middle, new Vector2(620, 180), new Vector2(0, -560));
-        Label(menuFace, "Label", "MENU", 84, UiPalette.Light, Middle, new Vector2(580, 160), shadow: true);
 
         return panel.AddComponent<PanelGameOver>()
             .Set("_scoreText", score)
@@ -154,7 +155,7 @@ public static class CanvasBuilder
         PanelMotions(panel);
         var gems = GemBalance(panel, new Vector2(-40, -60));
         var back = RoundButton(panel, "Back", SpriteShape.ArrowLeft, UiPalette.Light, UiPalette.Ink, TopLeft, 120, new Vector2(50, -55), pivot: TopLeft);
-        Label(panel, "Title", "HEROES", 110, UiPalette.Light, Top, new Vector2(800, 160), new Vector2(0, -210), shadow: true, pivot: Top);
+        Title(panel, "Title", "HEROES", 110, Top, new Vector2(800, 160), new Vector2(0, -210), pivot: Top);
 
         // Either side of the hero, whom the camera frames in the middle of the view.
         var left = RoundButton(panel, "Left", SpriteShape.ChevronLeft, UiPalette.Light.WithAlpha(0.9f), UiPalette.Accent, Left, 150, new Vector2(30, 60));
