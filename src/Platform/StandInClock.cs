@@ -8,7 +8,8 @@ namespace Tilvo.Platform;
 /// </summary>
 internal sealed class StandInClock : Behaviour
 {
-    private readonly List<Pending> _pending = new();
+    // Room for a busy frame's answers (a run's end can report a score and every achievement at once) from the start.
+    private readonly List<Pending> _pending = new(32);
 
     public static StandInClock For(GameEngine engine) => PlatformRoot.Of(engine).Service<StandInClock>();
 

@@ -75,4 +75,31 @@ public class SteadyStateTests
         Assert.Equal(10, reopened.BestScores("board").Count);
         Assert.Equal(52, reopened.ProgressOf("ach").PercentCompleted);
     }
+
+    // The game's achievements are described at start-up; the first unlock of each comes during play.
+    [Fact]
+    public void The_first_unlocks_of_described_achievements_allocate_nothing_on_the_game_loop()
+    {
+        using var f = new StandInFixture();
+        var social = SocialPlatform.For(f.Engine);
+        string[] ids = ["a0", "a1", "a2", "a3", "a4"];
+        social.DescribeAchievements(ids.Select(id => new AchievementDescription(id, id, id)));
+        bool? signedIn = null;
+        social.LocalUser.Authenticate(ok => signedIn = ok);
+        f.FramesUntil(() => signedIn is not null);
+        Action<bool> ignore = _ => { };
+        // The report's own path warmed on another achievement.
+        social.ReportProgress("warm", 100, ignore);
+        f.Step(3);
+        Assert.True(SocialPlatform.WaitForDisk(TimeSpan.FromSeconds(5)));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (string id in ids)
+            social.ReportProgress(id, 100, ignore);
+        f.Step(3);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(ids, id => Assert.True(social.ProgressOf(id).Unlocked));
+    }
 }

@@ -1,9 +1,13 @@
 using System.Numerics;
 using Oskel.Games.Tilvo;
 using Oskel.UI;
+using Oskel.Utils;
 using Tilvo.Desktop.Content.Art;
+using Tilvo.Desktop.Controls;
 using Tilvo.Engine;
+using Tilvo.Engine.Curves;
 using Tilvo.Engine.UI;
+using static Tilvo.Desktop.Scenes.SceneKit;
 using static Tilvo.Desktop.Scenes.UiKit;
 
 namespace Tilvo.Desktop.Scenes;
@@ -24,13 +28,110 @@ public static class CanvasBuilder
         var root = scene.Create(CanvasName);
         root.AddComponent<Canvas>().Set("_referenceResolution", Canvas.DefaultReferenceResolution).Set("_matchWidthOrHeight", 0.5f);
         var game = BuildGamePanel(root);
+        var menu = BuildMainMenuPanel(root);
+        var gameOver = BuildGameOverPanel(root);
         var shop = BuildShopPanel(root);
         var settings = BuildSettingsPanel(root);
+        root.AddComponent<PlayKeys>()
+            .Set("_gamePanel", game)
+            .Set("_tapButton", game.SceneObject.Find("TapArea")!.GetComponent<OskelButton>())
+            .Set("_menuPanel", menu)
+            .Set("_playButton", menu.SceneObject.Find("Play")!.GetComponent<OskelButton>())
+            .Set("_settingsPanel", settings);
         return root.AddComponent<GameCanvas>()
             .Set("_panelGame", game)
+            .Set("_panelGameOver", gameOver)
+            .Set("_panelMainMenu", menu)
             .Set("_panelSettings", settings)
             .Set("_panelShop", shop);
     }
+
+    /// <summary>Title and best score above the hero, the play button, the daily reward and a row of round buttons below.</summary>
+    internal static PanelMainMenu BuildMainMenuPanel(SceneObject canvas)
+    {
+        var panel = Stretch(canvas, "PanelMainMenu");
+        PanelMotions(panel);
+        Follow(GemBalance(panel, new Vector2(-40, -60)), RecordText.Field.Gems);
+        Title(panel, "Title", "TILVO", 250, Top, new Vector2(1000, 300), new Vector2(0, -190), pivot: Top);
+
+        var best = Node(panel, "Best", Top, new Vector2(440, 110), new Vector2(0, -500));
+        Fill(best, UiPalette.Pill, 55, hitTarget: false);
+        Icon(best, "Trophy", SpriteShape.Trophy, UiPalette.Light, Left, 70, new Vector2(40, 2));
+        Label(best, "Caption", "BEST", 50, UiPalette.Light.WithAlpha(0.85f), Left, new Vector2(140, 110), new Vector2(125, 0), TextAlignment.Left, pivot: Left);
+        var bestScore = Label(best, "Score", "0", 64, UiPalette.Light, Right, new Vector2(190, 110), new Vector2(-40, 0), TextAlignment.Right, shadow: true, pivot: Right);
+        Follow(bestScore, RecordText.Field.BestScore);
+
+        // Between the title and the hero, whom the menu framing puts in the lower middle of the view.
+        var play = RoundButton(panel, "Play", SpriteShape.Play, UiPalette.Accent, UiPalette.Light, Middle, 360, new Vector2(0, 110));
+        // The triangle's weight sits left of its box; nudged so it reads as centred in the disc.
+        play.SceneObject.Find("Icon")!.GetComponent<RectTransform>()!.Place(Middle, new Vector2(200, 200), new Vector2(12, 0));
+
+        DailyGemsWidget.Build(panel, Bottom, new Vector2(0, 400));
+
+        const float row = 120, side = 150, gap = 220;
+        var settings = RoundButton(panel, "Settings", SpriteShape.Gear, UiPalette.Light, UiPalette.Accent, Bottom, side, new Vector2(-1.5f * gap, row));
+        var shop = RoundButton(panel, "Shop", SpriteShape.Cart, UiPalette.Light, UiPalette.Accent, Bottom, side, new Vector2(-0.5f * gap, row));
+        var leaderboard = RoundButton(panel, "Leaderboard", SpriteShape.Trophy, UiPalette.Light, UiPalette.Accent, Bottom, side, new Vector2(0.5f * gap, row));
+        var achievements = RoundButton(panel, "Achievements", SpriteShape.Star, UiPalette.Light, UiPalette.Accent, Bottom, side, new Vector2(1.5f * gap, row));
+
+        // A badge on the shop button that breathes while a hero is within reach.
+        var badge = Node(shop.SceneObject, "CanBuy", TopRight, new Vector2(64, 64), new Vector2(14, 14), pivot: TopRight);
+        Fill(badge, UiPalette.Gem, 32, hitTarget: false);
+        Label(badge, "Mark", "!", 46, UiPalette.Light, Middle, new Vector2(64, 64), new Vector2(0, 2));
+        var pulse = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 1), new Keyframe(1, 0));
+        Tween<TweenerScale>(badge, TweenerTags.PLAY_ON_ENABLE, 0.9f, pulse, Vector3.One, new Vector3(1.25f, 1.25f, 1)).Set("_loop", true);
+
+        return panel.AddComponent<PanelMainMenu>()
+            .Set(nameof(PanelMainMenu.CanBuyCallToAction), badge)
+            .Set("_startGameButton", play)
+            .Set("_settingsButton", settings)
+            .Set("_shopButton", shop)
+            .Set("_leaderboardButton", leaderboard)
+            .Set("_achievementButton", achievements);
+    }
+
+    /// <summary>A card with the run's score and the best score over the dimmed playfield, the reward offer and the way back.</summary>
+    internal static PanelGameOver BuildGameOverPanel(SceneObject canvas)
+    {
+        var panel = Stretch(canvas, "PanelGameOver");
+        PanelMotions(panel);
+        Fill(Stretch(panel, "Backdrop"), UiPalette.Backdrop.WithAlpha(0.35f));
+        var gems = GemBalance(panel, new Vector2(-40, -60));
+
+        Fill(Node(panel, "Card Depth", Middle, new Vector2(820, 820), new Vector2(0, 264)), Darker(UiPalette.Card), 70, hitTarget: false);
+        var card = Node(panel, "Card", Middle, new Vector2(820, 820), new Vector2(0, 280));
+        Fill(card, UiPalette.Card, 70);
+        Label(card, "Title", "GAME OVER", 92, UiPalette.Ink, Top, new Vector2(760, 140), new Vector2(0, -55), pivot: Top);
+        Label(card, "Score Caption", "SCORE", 50, UiPalette.AccentDark, Middle, new Vector2(500, 80), new Vector2(0, 150));
+        var score = Label(card, "Score", "0", 210, UiPalette.Accent, Middle, new Vector2(760, 240), new Vector2(0, 20));
+        Fill(Node(card, "Rule", Middle, new Vector2(560, 6), new Vector2(0, -125)), Darker(UiPalette.Card, 0.9f), 3, hitTarget: false);
+        Label(card, "Best Caption", "BEST", 50, UiPalette.AccentDark, Middle, new Vector2(500, 80), new Vector2(0, -190));
+        var best = Label(card, "Best", "0", 110, UiPalette.Ink, Middle, new Vector2(760, 140), new Vector2(0, -290));
+
+        // The way back keeps its place on every visit; the offer, when there is one, sits below it.
+        var (menu, menuFace) = BoxedSlabButton(panel, "Menu", UiPalette.Accent, Middle, new Vector2(620, 180), new Vector2(0, -330));
+        Label(menuFace, "Label", "MENU", 84, UiPalette.Light, Middle, new Vector2(580, 160), shadow: true);
+
+        var (reward, rewardFace) = BoxedSlabButton(panel, "Reward", UiPalette.Gem, Middle, new Vector2(620, 180), new Vector2(0, -560));
+        Icon(rewardFace, "Video", SpriteShape.Video, UiPalette.Light, Left, 110, new Vector2(70, 2));
+        var rewardGems = Label(rewardFace, "Amount", "+0", 90, UiPalette.Light, Middle, new Vector2(260, 160), new Vector2(40, 0), shadow: true);
+        Icon(rewardFace, "Gem", SpriteShape.Gem, UiPalette.Light, Right, 90, new Vector2(-70, 0));
+
+        // Kept hidden: see the panel.
+        var (resume, resumeFace) = BoxedSlabButton(panel, "Continue", UiPalette.Gem, Middle, new Vector2(620, 180), new Vector2(0, -560));
+        Label(resumeFace, "Label", "CONTINUE", 80, UiPalette.Light, Middle, new Vector2(580, 160), shadow: true);
+
+        return panel.AddComponent<PanelGameOver>()
+            .Set("_scoreText", score)
+            .Set("_bestScoreText", best)
+            .Set("_gemsText", gems)
+            .Set("_continueButton", resume)
+            .Set("_goToMainMenuButton", menu)
+            .Set("_rewardButton", reward)
+            .Set("_rewardGemText", rewardGems);
+    }
+
+    private static void Follow(Tilvo.Engine.UI.Text text, RecordText.Field field) => text.SceneObject.AddComponent<RecordText>().Set("_field", field);
 
     internal static PanelGame BuildGamePanel(SceneObject canvas)
     {
@@ -54,7 +155,7 @@ public static class CanvasBuilder
         PanelMotions(panel);
         var gems = GemBalance(panel, new Vector2(-40, -60));
         var back = RoundButton(panel, "Back", SpriteShape.ArrowLeft, UiPalette.Light, UiPalette.Ink, TopLeft, 120, new Vector2(50, -55), pivot: TopLeft);
-        Label(panel, "Title", "HEROES", 110, UiPalette.Light, Top, new Vector2(800, 160), new Vector2(0, -210), shadow: true, pivot: Top);
+        Title(panel, "Title", "HEROES", 110, Top, new Vector2(800, 160), new Vector2(0, -210), pivot: Top);
 
         // Either side of the hero, whom the camera frames in the middle of the view.
         var left = RoundButton(panel, "Left", SpriteShape.ChevronLeft, UiPalette.Light.WithAlpha(0.9f), UiPalette.Accent, Left, 150, new Vector2(30, 60));

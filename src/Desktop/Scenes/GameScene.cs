@@ -49,6 +49,7 @@ public static class GameScene
         game.AddComponent<InputManager>();
         game.AddComponent<ScoreManager>().Set("_pointsToAddOnNewPath", 10).Set("_pointsFactorToLevelUp", 50);
         game.AddComponent<SaveDataManager>();
+        game.AddComponent<AchievementsManager>();
 
         BuildSound(scene);
         BuildCamera(scene, path);

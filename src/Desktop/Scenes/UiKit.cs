@@ -85,6 +85,24 @@ internal static class UiKit
         return text;
     }
 
+    /// <summary>
+    /// A white title with an ink outline and drop shadow, so it reads over the sky and the white tiles alike. The
+    /// outline is copies of the text set around it, behind it.
+    /// </summary>
+    public static Text Title(SceneObject parent, string name, string value, float fontSize, Vector2 anchor, Vector2 size,
+        Vector2 position, Vector2? pivot = null)
+    {
+        var root = Node(parent, name, anchor, size, position, pivot);
+        float d = fontSize * 0.035f;
+        ReadOnlySpan<Vector2> around = [new(-d, 0), new(d, 0), new(0, -d), new(0, d), new(-d, -d), new(d, -d), new(-d, d), new(d, d)];
+        foreach (var offset in around)
+            Label(root, "Outline", value, fontSize, UiPalette.Ink, Middle, size, offset);
+        var text = Label(root, "Text", value, fontSize, UiPalette.Light, Middle, size);
+        text.ShadowColor = UiPalette.Ink.WithAlpha(0.55f);
+        text.ShadowOffset = new Vector2(0, fontSize * 0.07f);
+        return text;
+    }
+
     /// <summary>A pressable area: the engine button tints its background on press, the game listens to the events.</summary>
     public static OskelButton Pressable(SceneObject obj, Graphic background)
     {
@@ -114,6 +132,21 @@ internal static class UiKit
         var obj = Node(parent, name, anchor, size, position);
         var background = Fill(obj, face, radius);
         return (Pressable(obj, background), obj);
+    }
+
+    /// <summary>
+    /// A slab button whose lip and face are children of the button's own object, so showing or hiding that object
+    /// shows or hides the whole button.
+    /// </summary>
+    public static (OskelButton Button, SceneObject Face) BoxedSlabButton(SceneObject parent, string name, Color face,
+        Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        float radius = size.Y * 0.3f;
+        var obj = Node(parent, name, anchor, size, position);
+        Fill(Node(obj, "Depth", Middle, size, new Vector2(0, -14)), Darker(face), radius, hitTarget: false);
+        var faceObject = Node(obj, "Face", Middle, size);
+        var background = Fill(faceObject, face, radius);
+        return (Pressable(obj, background), faceObject);
     }
 
     /// <summary>A translucent pill with a gem and a number: the balance over the playfield.</summary>

@@ -109,6 +109,7 @@ public sealed class PanelShop : OskelPanel
         while (bought.Count <= heroIndex)
             bought.Add(false);
         bought[heroIndex] = true;
+        AchievementsManager.Instance!.CheckAllHeroesAchievement();
     }
 
     private void SelectHero(int heroIndex) => SaveDataManager.Instance!.CurrentHero = heroIndex;
@@ -159,7 +160,7 @@ public sealed class PanelShop : OskelPanel
 
     private void OnBackButtonClick()
     {
-        GameCanvas.Instance!.PanelMainMenu?.Open();
+        GameCanvas.Instance!.PanelMainMenu.Open();
         AudioController.Instance!.PlayButtonSound();
         Close();
     }

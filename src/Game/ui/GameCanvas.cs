@@ -10,8 +10,8 @@ namespace Oskel.Games.Tilvo;
 public sealed class GameCanvas : OskelCanvas<GameCanvas>
 {
     [SerializeField] private PanelGame? _panelGame;
-    [SerializeField] private OskelPanel? _panelGameOver;
-    [SerializeField] private OskelPanel? _panelMainMenu;
+    [SerializeField] private PanelGameOver? _panelGameOver;
+    [SerializeField] private PanelMainMenu? _panelMainMenu;
     [SerializeField] private PanelSettings? _panelSettings;
     [SerializeField] private PanelShop? _panelShop;
 
@@ -21,11 +21,9 @@ public sealed class GameCanvas : OskelCanvas<GameCanvas>
 
     public PanelGame PanelGame => _panelGame!;
 
-    /// <summary>Null while the scene has no game-over panel.</summary>
-    public OskelPanel? PanelGameOver => _panelGameOver;
+    public PanelGameOver PanelGameOver => _panelGameOver!;
 
-    /// <summary>Null while the scene has no main menu.</summary>
-    public OskelPanel? PanelMainMenu => _panelMainMenu;
+    public PanelMainMenu PanelMainMenu => _panelMainMenu!;
 
     public PanelSettings PanelSettings => _panelSettings!;
 
@@ -51,5 +49,5 @@ public sealed class GameCanvas : OskelCanvas<GameCanvas>
         }
     }
 
-    private void OnThirdPartiesLoadedHandler() => PanelMainMenu?.Open();
+    private void OnThirdPartiesLoadedHandler() => PanelMainMenu.Open();
 }

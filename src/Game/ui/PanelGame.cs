@@ -68,7 +68,7 @@ public sealed class PanelGame : OskelPanel
 
     private void OnEndGameHandler()
     {
-        GameCanvas.Instance!.PanelGameOver?.Open();
+        GameCanvas.Instance!.PanelGameOver.Open();
         Close();
     }
 }

@@ -19,7 +19,7 @@ public sealed class SocialPlatform
     private AchievementsScreen? _achievementsScreen;
     // Reports wait in order and are answered by cached steps, so a report made during play allocates nothing.
     private readonly Queue<ScoreReport> _scoreReports = new();
-    private readonly Queue<ProgressReport> _progressReports = new();
+    private readonly Queue<ProgressReport> _progressReports = new(16);
     private readonly Action _answerScoreReport;
     private readonly Action _answerProgressReport;
 
@@ -54,6 +54,7 @@ public sealed class SocialPlatform
     public string DataFile => _store.FilePath;
 
     /// <summary>The game's achievements as its screens show them, in the order given; replaces earlier ones.</summary>
+    /// <remarks>Each gets its record now, so the first unlock during play finds one and makes no object.</remarks>
     public void DescribeAchievements(IEnumerable<AchievementDescription> achievements)
     {
         ArgumentNullException.ThrowIfNull(achievements);
@@ -62,6 +63,15 @@ public sealed class SocialPlatform
         {
             ArgumentNullException.ThrowIfNull(a);
             _descriptions.Add(a);
+        }
+        var records = _store.Record.Achievements;
+        lock (_store.Gate)
+        {
+            foreach (var d in _descriptions)
+            {
+                if (records.FindIndex(r => r.Id == d.Id) < 0)
+                    records.Add(new AchievementRecord { Id = d.Id });
+            }
         }
     }
 

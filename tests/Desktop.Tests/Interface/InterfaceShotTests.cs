@@ -54,7 +54,8 @@ public class InterfaceShotTests(ITestOutputHelper output)
     [MemberData(nameof(ReviewCases))]
     public void Review_shot(string panel, int width, int height)
     {
-        var (path, _) = Shoot(panel, width, height, panel == "game" ? OpenFrame + 25 : OpenFrame + 40);
+        int frames = panel switch { "game" => OpenFrame + 25, "gameover" => OpenFrame + 150, _ => OpenFrame + 40 };
+        var (path, _) = Shoot(panel, width, height, frames);
         Assert.True(File.Exists(path));
     }
 
@@ -63,7 +64,7 @@ public class InterfaceShotTests(ITestOutputHelper output)
         var data = new TheoryData<string, int, int>();
         foreach (var (w, h) in new[] { (540, 960), (1280, 720) })
         {
-            foreach (var panel in new[] { "game", "shop", "shopnext", "settings", "daily", "dailywait" })
+            foreach (var panel in new[] { "menu", "menuwait", "game", "gameover", "shop", "shopnext", "settings" })
                 data.Add(panel, w, h);
         }
         return data;
@@ -78,11 +79,6 @@ public class InterfaceShotTests(ITestOutputHelper output)
         engine.Scenes.Register(GameScene.BuildIndex, GameScene.Name, () =>
         {
             var scene = GameScene.Build(PathKind.Classic);
-            if (panel.StartsWith("daily"))
-            {
-                var canvas = scene.Roots.First(r => r.Name == CanvasBuilder.CanvasName);
-                DailyGemsWidget.Build(canvas, new Vector2(0.5f, 0), new Vector2(0, 420));
-            }
             scene.Create("Opener").AddComponent<OpenAtFrame>().Set("_panel", panel).Set("_frame", OpenFrame);
             return scene;
         });
@@ -135,7 +131,10 @@ public sealed class ReviewTheoryAttribute : TheoryAttribute
     }
 }
 
-/// <summary>Opens a panel of the game canvas at a chosen frame, as the missing menu would.</summary>
+/// <summary>
+/// Goes to a panel at a chosen frame the way a player does, from the main menu, which the game scene alone opens at
+/// once. For the game-over shot the reward offer is shown whatever the coin says (the scene has no services).
+/// </summary>
 public sealed class OpenAtFrame : Behaviour
 {
     [SerializeField] private string _panel = "";
@@ -143,28 +142,40 @@ public sealed class OpenAtFrame : Behaviour
 
     protected override void OnFrame()
     {
+        var canvas = GameCanvas.Instance!;
+        var menu = canvas.PanelMainMenu.SceneObject;
+        if (_panel == "gameover" && Time.FrameCount > _frame && canvas.PanelGameOver.CurrentState == OskelPanel.State.Open)
+        {
+            var reward = canvas.PanelGameOver.SceneObject.Find("Reward")!;
+            if (!reward.ActiveSelf)
+            {
+                reward.SetActive(true);
+                reward.Find("Face")!.Find("Amount")!.GetComponent<Tilvo.Engine.UI.Text>()!.Value = "+50";
+            }
+        }
         if (Time.FrameCount != _frame)
             return;
-        var canvas = GameCanvas.Instance!;
         switch (_panel)
         {
             case "game":
-                GameManager.Instance!.StartGame();
-                canvas.PanelGame.Open();
+            case "gameover":
+                Click(menu.Find("Play")!);
                 break;
             case "shop":
-                canvas.PanelShop.Open();
+                Click(menu.Find("Shop")!);
                 break;
             case "shopnext":
-                canvas.PanelShop.Open();
-                canvas.PanelShop.SceneObject.Find("Right")!.GetComponent<OskelButton>()!.OnPointerClick(default);
+                Click(menu.Find("Shop")!);
+                Click(canvas.PanelShop.SceneObject.Find("Right")!);
                 break;
             case "settings":
-                canvas.PanelSettings.Open();
+                Click(menu.Find("Settings")!);
                 break;
-            case "dailywait":
-                canvas.SceneObject.Find("DailyGems")!.Find("Claim")!.Find("Face")!.GetComponent<OskelButton>()!.OnPointerClick(default);
+            case "menuwait":
+                Click(menu.Find("DailyGems")!.Find("Claim")!.Find("Face")!);
                 break;
         }
     }
+
+    private static void Click(SceneObject button) => button.GetComponent<OskelButton>()!.OnPointerClick(default);
 }

@@ -7,6 +7,7 @@ using Tilvo.Desktop.Scenes;
 using Tilvo.Engine;
 using Tilvo.Engine.Diagnostics;
 using Tilvo.Engine.UI;
+using Tilvo.Platform.Consent;
 using static Oskel.UI.OskelPanel;
 
 namespace Tilvo.Desktop.Tests.Scenes;
@@ -47,7 +48,11 @@ public sealed class InterfaceSceneTests : IDisposable
     {
         var (host, problems) = Load(new LaunchOptions { Path = path });
         var canvas = GameCanvas.Instance!;
-        OskelPanel[] panels = [canvas.PanelGame, canvas.PanelShop, canvas.PanelSettings];
+        // Without the services the menu opens at once; the others wait for it.
+        Assert.Equal(State.Open, canvas.PanelMainMenu.CurrentState);
+        canvas.PanelMainMenu.Close();
+        host.Step(30);
+        OskelPanel[] panels = [canvas.PanelGame, canvas.PanelMainMenu, canvas.PanelGameOver, canvas.PanelShop, canvas.PanelSettings];
         Assert.All(panels, p => Assert.Equal((State.Closed, false), (p.CurrentState, p.SceneObject.ActiveSelf)));
 
         foreach (var panel in panels)
@@ -90,15 +95,11 @@ public sealed class InterfaceSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_daily_gems_widget_builds_claims_through_a_press_and_counts_down()
+    public void The_menus_daily_gems_widget_claims_through_a_press_and_counts_down()
     {
-        DailyGemsController? daily = null;
-        var (host, problems) = Load(new LaunchOptions(), scene =>
-        {
-            var canvas = scene.Roots.First(r => r.Name == CanvasBuilder.CanvasName);
-            daily = DailyGemsWidget.Build(canvas, new Vector2(0.5f, 0.5f), Vector2.Zero);
-        });
-        Assert.True(daily!.IsClaimable);
+        var (host, problems) = Load(new LaunchOptions());
+        var daily = GameCanvas.Instance!.PanelMainMenu.SceneObject.Find("DailyGems")!.GetComponent<DailyGemsController>()!;
+        Assert.True(daily.IsClaimable);
         var face = daily.SceneObject.Find("Claim")!.Find("Face")!;
         var at = face.GetComponent<RectTransform>()!.ScreenRect.Center;
 
@@ -111,24 +112,42 @@ public sealed class InterfaceSceneTests : IDisposable
         Assert.False(daily.IsClaimable);
         var countdown = daily.SceneObject.Find("Waiting")!.Find("Countdown")!.GetComponent<Tilvo.Engine.UI.Text>()!;
         Assert.Matches(@"^2[34]:[0-5]\d:[0-5]\d$", countdown.Value);
+        // The menu's balance follows the claim.
+        var balance = GameCanvas.Instance.PanelMainMenu.SceneObject.Find("Gems")!.Find("Amount")!.GetComponent<Tilvo.Engine.UI.Text>()!;
+        Assert.Equal(DailyGemsWidget.DefaultTiers()[0].Gems.ToString(), balance.Value);
         Assert.Empty(problems);
     }
 
     [Theory]
     [InlineData(PathKind.Classic)]
     [InlineData(PathKind.Open)]
-    public void Runs_with_the_in_game_panel_showing_and_the_interface_drawn_each_frame_allocate_nothing_in_their_steady_state(PathKind path)
+    public void Runs_from_the_menu_to_game_over_and_back_with_the_interface_drawn_each_frame_allocate_nothing_in_their_steady_state(PathKind path)
     {
-        using var host = new HeadlessHost(new EngineOptions { Seed = 2, LogToConsole = false });
+        using var host = new HeadlessHost(new EngineOptions { Seed = 2, LogToConsole = false, Platform = AppPlatform.IPhone });
         var engine = host.Engine;
-        TilvoApp.RegisterScenes(engine, new LaunchOptions { Path = path, Autoplay = true, Seed = 2 });
-        engine.Scenes.LoadNow(GameScene.BuildIndex);
+        var options = new LaunchOptions { Path = path, Autoplay = true, Seed = 2 };
+        TilvoApp.RegisterScenes(engine, options);
+        // Answered in an earlier run, so no consent card waits; the services and the menu's video requests are in.
+        engine.Preferences.SetString(ConsentRuntime.AnswerKey, ConsentRuntime.Granted);
+        engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
+        Assert.True(host.StepUntil(() => TilvoApp.FindBot(engine) is not null && ThirdPartyManager.Instance!.ThirdPartiesLoaded, 120));
         var bot = TilvoApp.FindBot(engine)!;
         var canvas = GameCanvas.Instance!;
-        // The menu's start button does this; until the menu exists the test opens the panel itself.
-        GameManager.OnStartGame += canvas.PanelGame.Open;
-        int opens = 0;
-        canvas.PanelGame.OnOpen += () => opens++;
+        // The bot starts and resets runs itself; these do the rest of what the play button and the game-over
+        // panel's menu button do, so every run passes through the menu, the in-game panel and game over.
+        GameManager.OnStartGame += () =>
+        {
+            canvas.PanelGame.Open();
+            canvas.PanelMainMenu.Close();
+        };
+        GameManager.OnResetGame += () =>
+        {
+            canvas.PanelMainMenu.Open();
+            canvas.PanelGameOver.Close();
+        };
+        int menus = 0, gameOvers = 0;
+        canvas.PanelMainMenu.OnOpen += () => menus++;
+        canvas.PanelGameOver.OnOpen += () => gameOvers++;
         void Frames(int n)
         {
             for (int i = 0; i < n; i++)
@@ -140,7 +159,7 @@ public sealed class InterfaceSceneTests : IDisposable
 
         for (int i = 0; i < 60 * 60 * 10 && bot.Runs < 3; i++)
             Frames(1);
-        int turns = bot.Turns, runs = bot.Runs, opensBefore = opens;
+        int turns = bot.Turns, runs = bot.Runs, menusBefore = menus, gameOversBefore = gameOvers;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         // Two more runs at least: every opening, closing and text change of a run is in the measure.
         for (int i = 0; i < 60 * 60 * 10 && bot.Runs < runs + 2; i++)
@@ -148,7 +167,7 @@ public sealed class InterfaceSceneTests : IDisposable
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         Assert.True(bot.Turns > turns + 20 && bot.Runs >= runs + 2, $"{bot.Turns - turns} turns, {bot.Runs - runs} runs measured");
-        Assert.True(opens >= opensBefore + 2, "the in-game panel did not open for each run");
+        Assert.True(menus >= menusBefore + 2 && gameOvers >= gameOversBefore + 2, $"{menus - menusBefore} menus, {gameOvers - gameOversBefore} game overs");
         Assert.Equal(0, allocated);
     }
 }

@@ -8,14 +8,18 @@ using Tilvo.Engine.Audio;
 using Tilvo.Engine.Curves;
 using Tilvo.Engine.Diagnostics;
 using Tilvo.Engine.UI;
+using Tilvo.Platform.Consent;
+using Tilvo.Platform.RemoteConfig;
+using Tilvo.Platform.Social;
 
 namespace Tilvo.Game.Tests.Ui;
 
 /// <summary>
-/// The game scene's managers, a hero standing still, a roster of heroes with the given prices, the sound, and a canvas with every panel:
-/// the in-game panel, shop and settings as the game builds them (in a plain layout), and journal-keeping stand-ins
-/// for the main menu and the game-over panel. Every panel opens in <see cref="OpenSeconds"/> and closes in
-/// <see cref="CloseSeconds"/>. The view is 540 x 960.
+/// The game scene's managers, a hero standing still, a roster of heroes with the given prices, the sound, and a canvas with every panel
+/// as the game builds them (in a plain layout), plus a journal-keeping stand-in panel outside it (<see cref="Probe"/>).
+/// The journal also records every panel's OnOpen and OnClose. Every panel opens in <see cref="OpenSeconds"/> and
+/// closes in <see cref="CloseSeconds"/>. With <c>hub</c> the scene has the service object, whose services never
+/// start on their own (the test makes them ready). The view is 540 x 960.
 /// </summary>
 internal sealed class InterfaceFixture
 {
@@ -28,7 +32,12 @@ internal sealed class InterfaceFixture
     {
         // Singletons and class-level events outlive a game; every test starts from none.
         GameStatics.ResetForNextGame();
-        Host = new HeadlessHost(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = dataFolder, WallClock = clock ?? TimeProvider.System });
+        // A phone's services report to the local game services stand-in, so unlocks can be read back there.
+        Host = new HeadlessHost(new EngineOptions
+        {
+            Seed = 1, LogToConsole = false, DataFolder = dataFolder, WallClock = clock ?? TimeProvider.System,
+            Platform = hub ? AppPlatform.IPhone : AppPlatform.Desktop,
+        });
         Engine.Log.Logged += (severity, text) => { if (severity >= LogSeverity.Warning) Problems.Add(text); };
         Engine.Ui.SetViewSize(540, 960);
         if (stored is not null)
@@ -41,8 +50,15 @@ internal sealed class InterfaceFixture
         game.AddComponent<InputManager>();
         game.AddComponent<ScoreManager>();
         Save = game.AddComponent<SaveDataManager>();
+        game.AddComponent<AchievementsManager>();
         if (hub)
-            Hub = Scene.Create("Services").AddComponent<ThirdPartyManager>();
+        {
+            RemoteSettings.Install(Engine, new RemoteSettingsOptions { Answers = RemoteSettingsAnswers.Never });
+            var services = Scene.Create("Services");
+            services.AddComponent<ThirdPartyAds>();
+            services.AddComponent<ThirdPartyGameServices>();
+            Hub = services.AddComponent<ThirdPartyManager>().Set("_remoteSettingsTimeout", float.PositiveInfinity);
+        }
 
         var roster = Scene.Create("Heroes");
         foreach (int price in prices ?? [0, 50, 80])
@@ -62,11 +78,12 @@ internal sealed class InterfaceFixture
 
         CanvasObject = Scene.Create("Canvas");
         CanvasObject.AddComponent<Canvas>();
-        Game = BuildGamePanel();
-        Menu = Probe("Menu");
-        Shop = BuildShop();
-        GameOver = Probe("GameOver");
-        Settings = BuildSettings();
+        Game = Journaled(BuildGamePanel());
+        Menu = Journaled(BuildMenu());
+        GameOver = Journaled(BuildGameOver());
+        Shop = Journaled(BuildShop());
+        Settings = Journaled(BuildSettings());
+        Probe = BuildProbe();
         Canvas = CanvasObject.AddComponent<GameCanvas>()
             .Set("_panelGame", Game).Set("_panelGameOver", GameOver).Set("_panelMainMenu", Menu)
             .Set("_panelSettings", Settings).Set("_panelShop", Shop);
@@ -81,10 +98,13 @@ internal sealed class InterfaceFixture
     public SceneObject CanvasObject { get; }
     public GameCanvas Canvas { get; }
     public PanelGame Game { get; }
-    public ProbePanel Menu { get; }
+    public PanelMainMenu Menu { get; }
     public PanelShop Shop { get; }
-    public ProbePanel GameOver { get; }
+    public PanelGameOver GameOver { get; }
     public PanelSettings Settings { get; }
+
+    /// <summary>A panel that only writes its hooks into the journal ("Probe.Hook").</summary>
+    public ProbePanel Probe { get; }
     public List<string> Journal { get; } = new();
     public List<string> Problems { get; } = new();
     public int Inputs { get; private set; }
@@ -107,6 +127,22 @@ internal sealed class InterfaceFixture
     }
 
     public void Step(int frames = 1) => Host.Step(frames, Frame);
+
+    /// <summary>Starts the services as the remote settings' answer would, and waits until they are ready.</summary>
+    public InterfaceFixture StartServices()
+    {
+        // Answered in an earlier run, so no consent card takes the input.
+        Engine.Preferences.SetString(ConsentRuntime.AnswerKey, ConsentRuntime.Granted);
+        Hub!.OnRemoteSettingsDownloaded(true, false, 200);
+        Assert.True(Host.StepUntil(() => Hub.ThirdPartiesLoaded, 120, Frame), "the services never got ready");
+        return this;
+    }
+
+    public SocialPlatform Social => SocialPlatform.For(Engine);
+
+    /// <summary>Indices of the game's achievements unlocked on the game services stand-in.</summary>
+    public string Unlocked() =>
+        string.Join(' ', GameServicesIds.Achievements.Select((id, i) => Social.ProgressOf(id).Unlocked ? i.ToString() : null).OfType<string>());
 
     public void Seconds(float seconds) => Host.Step((int)MathF.Ceiling(seconds / Frame) + 1, Frame);
 
@@ -191,13 +227,48 @@ internal sealed class InterfaceFixture
         return text;
     }
 
-    private ProbePanel Probe(string name)
+    private ProbePanel BuildProbe()
     {
-        var panel = Panel(name).AddComponent<ProbePanel>();
+        var panel = Panel("Probe").AddComponent<ProbePanel>();
         panel.Journal = Journal;
+        return Journaled(panel);
+    }
+
+    // "Name.OnOpen" (with " (hidden)" while the panel's object is still inactive) and "Name.OnClose".
+    private T Journaled<T>(T panel) where T : OskelPanel
+    {
+        string name = panel.Name;
         panel.OnOpen += () => Journal.Add($"{name}.OnOpen{(panel.SceneObject.ActiveSelf ? "" : " (hidden)")}");
         panel.OnClose += () => Journal.Add($"{name}.OnClose");
         return panel;
+    }
+
+    private PanelMainMenu BuildMenu()
+    {
+        var panel = Panel("Menu");
+        var shop = Button(panel, "ShopButton", 300, 1700);
+        var marker = Box(shop.SceneObject, "CanBuy", 0, 0, 40, 40);
+        return panel.AddComponent<PanelMainMenu>()
+            .Set(nameof(PanelMainMenu.CanBuyCallToAction), marker)
+            .Set("_startGameButton", Button(panel, "Play", 440, 800))
+            .Set("_settingsButton", Button(panel, "SettingsButton", 50, 1700))
+            .Set("_shopButton", shop)
+            .Set("_leaderboardButton", Button(panel, "Leaderboard", 550, 1700))
+            .Set("_achievementButton", Button(panel, "Achievements", 800, 1700));
+    }
+
+    private PanelGameOver BuildGameOver()
+    {
+        var panel = Panel("GameOver");
+        var reward = Button(panel, "Reward", 440, 1200);
+        return panel.AddComponent<PanelGameOver>()
+            .Set("_scoreText", Label(panel, "Score", 440, 300))
+            .Set("_bestScoreText", Label(panel, "Best", 440, 500))
+            .Set("_gemsText", Label(panel, "Gems", 800, 50))
+            .Set("_continueButton", Button(panel, "Continue", 440, 1000))
+            .Set("_goToMainMenuButton", Button(panel, "MenuButton", 440, 1500))
+            .Set("_rewardButton", reward)
+            .Set("_rewardGemText", Label(reward.SceneObject, "RewardGems", 0, 0));
     }
 
     private PanelGame BuildGamePanel()

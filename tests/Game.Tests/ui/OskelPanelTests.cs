@@ -10,7 +10,7 @@ namespace Tilvo.Game.Tests.Ui;
 
 public class OskelPanelTests
 {
-    // A script of calls on the game-over stand-in ("mid": half its closing motion; "end": past it) → the hooks and
+    // A script of calls on the probe panel ("mid": half its closing motion; "end": past it) → the hooks and
     // events it ran after its creation, its state and whether its object shows.
     [Theory]
     [InlineData("", "", State.Closed, false)]
@@ -25,8 +25,8 @@ public class OskelPanelTests
         string script, string hooks, State state, bool shown)
     {
         var f = new InterfaceFixture().Load();
-        var menu = f.GameOver;
-        Assert.Equal(["GameOver.DeactivatePanel"], f.Journal.Where(e => e.StartsWith("GameOver.")));
+        var menu = f.Probe;
+        Assert.Equal(["Probe.DeactivatePanel"], f.Journal.Where(e => e.StartsWith("Probe.")));
         f.Journal.Clear();
 
         foreach (string step in script.Split(' ', StringSplitOptions.RemoveEmptyEntries))
@@ -40,7 +40,7 @@ public class OskelPanelTests
             }
         }
 
-        Assert.Equal(hooks, string.Join(' ', f.Journal.Where(e => e.StartsWith("GameOver.")).Select(e => e["GameOver.".Length..])));
+        Assert.Equal(hooks, string.Join(' ', f.Journal.Where(e => e.StartsWith("Probe.")).Select(e => e["Probe.".Length..])));
         Assert.Equal(state, menu.CurrentState);
         Assert.Equal(shown, menu.SceneObject.ActiveSelf);
     }
@@ -49,17 +49,17 @@ public class OskelPanelTests
     public void Opening_pops_from_the_start_values_and_closing_first_completes_an_opening_still_playing()
     {
         var f = new InterfaceFixture().Load();
-        var panel = f.GameOver.Transform;
+        var panel = f.Probe.Transform;
 
-        f.GameOver.Open();
+        f.Probe.Open();
         Assert.Equal(0.9f, panel.LocalScale.X, 3);
         f.Seconds(InterfaceFixture.OpenSeconds / 2);
         Assert.InRange(panel.LocalScale.X, 0.91f, 0.99f);
 
-        f.GameOver.Close();
+        f.Probe.Close();
         Assert.Equal(1f, panel.LocalScale.X, 3);
         f.Seconds(InterfaceFixture.CloseSeconds);
-        Assert.False(f.GameOver.SceneObject.ActiveSelf);
+        Assert.False(f.Probe.SceneObject.ActiveSelf);
         // Ready for the next visit: the closing motion is back at its start.
         Assert.Equal(1f, panel.LocalScale.X, 3);
     }

@@ -99,6 +99,13 @@ public abstract class AdsObjectMobile : AdsObject
         rewardedAds ??= new Dictionary<string, OskelRewardedAd>();
         if (rewardedAds.TryGetValue(adUnit, out var current) && (current.IsFetching || current.IsLoaded()))
             return;
+        rewardedAds[adUnit] = LoadRewardedVideoAd(adUnit);
+    }
+
+    // Apart from the check above: the handlers' captures are made on entry to the method that holds them, so an
+    // ignored request (the menu asks at every opening) would otherwise make an object each time.
+    private OskelRewardedAd LoadRewardedVideoAd(string adUnit)
+    {
         var rewarded = new OskelRewardedAd(adUnit);
         rewarded.OnAdLoad += () =>
         {
@@ -109,7 +116,7 @@ public abstract class AdsObjectMobile : AdsObject
         };
         rewarded.OnAdLoadFailed += error => Callbacks.OnError(error?.Message ?? "", Ads.AdTypes.VIDEOREWARDED, adUnit);
         rewarded.OnUserEarnedReward += () => Callbacks.OnReward(Ads.AdTypes.VIDEOREWARDED, AdNetwork.ProviderName, adUnit);
-        rewardedAds[adUnit] = rewarded;
+        return rewarded;
     }
 
     public override void ShowVideoRewardedWithZoneId(string zoneId)
