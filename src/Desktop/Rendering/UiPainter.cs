@@ -20,6 +20,9 @@ public sealed class UiPainter : IDisposable
     // Glyphs are rasterised once at this size; drawing smaller goes through mipmaps.
     private const int FontBaseSize = 96;
 
+    // The backend's gap between two lines of a text, in pixels, unless it is told otherwise.
+    private const float LineGap = 2;
+
     private readonly Font _font;
     private readonly bool _ownsFont;
     private byte[] _utf8 = new byte[64];
@@ -122,14 +125,11 @@ public sealed class UiPainter : IDisposable
         }
     }
 
-    private void PaintText(string text, Rectangle rect, float size, TextAlignment alignment, Color color)
-    {
-        float spacing = Spacing(size);
-        var measured = Raylib.MeasureTextEx(_font, text, size, spacing);
-        Raylib.DrawTextEx(_font, text, Place(measured, rect, alignment), size, spacing, color);
-    }
+    private void PaintText(string text, Rectangle rect, float size, TextAlignment alignment, Color color) =>
+        PaintText(text.AsSpan(), rect, size, alignment, color);
 
-    // Text kept in a character buffer: encoded into a buffer of our own, so a changing number allocates nothing.
+    // Encoded into a buffer of our own, so a changing number allocates nothing. Lines are placed one by one: the
+    // backend draws every line of a block from the block's left edge, which would leave centred text ragged.
     private unsafe void PaintText(ReadOnlySpan<char> text, Rectangle rect, float size, TextAlignment alignment, Color color)
     {
         int most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
@@ -140,8 +140,22 @@ public sealed class UiPainter : IDisposable
         float spacing = Spacing(size);
         fixed (byte* bytes = _utf8)
         {
-            var measured = Raylib.MeasureTextEx(_font, (sbyte*)bytes, size, spacing);
-            Raylib.DrawTextEx(_font, (sbyte*)bytes, Place(measured, rect, alignment), size, spacing, color);
+            var block = Raylib.MeasureTextEx(_font, (sbyte*)bytes, size, spacing);
+            Vector2 origin = Place(block, rect, alignment);
+            int start = 0;
+            for (int line = 0; start <= length; line++)
+            {
+                int end = start;
+                while (end < length && bytes[end] != (byte)'\n')
+                    end++;
+                byte kept = bytes[end];
+                bytes[end] = 0;
+                var measured = Raylib.MeasureTextEx(_font, (sbyte*)(bytes + start), size, spacing);
+                float x = Place(measured, rect, alignment).X;
+                Raylib.DrawTextEx(_font, (sbyte*)(bytes + start), new Vector2(x, origin.Y + line * (size + LineGap)), size, spacing, color);
+                bytes[end] = kept;
+                start = end + 1;
+            }
         }
     }
 
