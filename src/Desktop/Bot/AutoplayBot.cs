@@ -1,18 +1,26 @@
 using Oskel.Games.Tilvo;
+using Oskel.UI;
 using Tilvo.Engine;
+using Tilvo.Engine.UI;
+using Tilvo.Platform.Consent;
+using Tilvo.Platform.Screens;
+using static Oskel.UI.OskelPanel;
 
 namespace Tilvo.Desktop.Bot;
 
 /// <summary>
-/// Plays like a careful player, with only what a player has: it looks at the tiles and obstacles on screen, starts
-/// a run as the start button does, taps as the tap area does, and after a crash waits, resets and starts again.
-/// It never reads the generators' plans, only what they have laid.
+/// Plays like a careful player, with only what a player has: it looks at the screen and acts through the pointer
+/// alone, as a finger would. It answers the consent card, presses play on the menu, presses the tap area to turn,
+/// waits on the game-over card and presses its menu button, and starts again. It reads the tiles and obstacles on
+/// screen to plan its turns, never the generators' plans, and never calls into the game to act.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
-    private const float CrashPause = 1f;
-    private const float LayPause = 2.2f;
-    // How far before a cell's centre the turn is made: one frame's run at 5 units per second, roughly.
+    // How long it looks at each screen before pressing: the menu's also lets the path lay itself again.
+    private const float CardPause = 0.6f;
+    private const float MenuPause = 2.2f;
+    private const float GameOverPause = 1f;
+    // How far before a cell's centre the turn is made, on top of the frame a press takes to arrive.
     private const float TurnLead = 0.05f;
     private const int LookAhead = 5;
 
@@ -26,11 +34,14 @@ public sealed class AutoplayBot : Behaviour
     private readonly List<PathElement> _tiles = new(128);
     private readonly Dictionary<long, bool> _cells = new(256); // cell → carries a visible obstacle
     private readonly Action _onChangeDirection;
+    private readonly Action _onStartGame;
     private readonly Action _onEndGame;
     private PlayerController? _hero;
-    private State _state = State.WaitingToStart;
-    private float _timer = LayPause;
+    private SceneObject? _tapArea;
+    private Screen _screen = Screen.None;
+    private float _onScreenFor;
     private long _decidedCell = long.MinValue;
+    private float _lastAlong;
     private int _maxX;
     private int _maxZ;
     private int _maxSum;
@@ -38,10 +49,12 @@ public sealed class AutoplayBot : Behaviour
     public AutoplayBot()
     {
         _onChangeDirection = () => Turns++;
+        _onStartGame = OnStartGame;
         _onEndGame = () => Crashes++;
     }
 
-    private enum State { WaitingToStart, Running, Crashed }
+    /// <summary>What the bot sees in front of it, in the order it looks.</summary>
+    public enum Screen { None, ConsentCard, OtherModal, Run, GameOver, Menu }
 
     public int Runs { get; private set; }
 
@@ -49,47 +62,110 @@ public sealed class AutoplayBot : Behaviour
 
     public int Crashes { get; private set; }
 
+    /// <summary>The presses the bot has made, taps included.</summary>
+    public int Presses { get; private set; }
+
+    /// <summary>
+    /// The screen a player would act on, from what is open: a modal screen over everything, then a run in progress,
+    /// then the game-over card, then the menu (unless something is open over it).
+    /// </summary>
+    public static Screen Read(ModalScreen? modal, State game, bool heroMoving, State gameOver, State menu, State settings, State shop)
+    {
+        if (modal is not null)
+            return modal is ChoiceCard { Title: ConsentRuntime.FormTitle } ? Screen.ConsentCard : Screen.OtherModal;
+        if (game == State.Open && heroMoving)
+            return Screen.Run;
+        if (gameOver == State.Open)
+            return Screen.GameOver;
+        if (menu == State.Open && settings == State.Closed && shop == State.Closed)
+            return Screen.Menu;
+        return Screen.None;
+    }
+
     protected override void OnFirstFrame()
     {
         _random = new Random(_seed);
         _hero = GameManager.Instance!.PlayerController;
         _hero.OnChangeDirection += _onChangeDirection;
+        GameManager.OnStartGame += _onStartGame;
         GameManager.OnEndGame += _onEndGame;
     }
 
     protected override void OnFrame()
     {
-        switch (_state)
+        var canvas = GameCanvas.Instance;
+        if (canvas is null || _hero is null)
+            return;
+        var modal = Engine.Input.CaptureHolder?.GetComponent<ModalScreen>();
+        var screen = Read(modal, canvas.PanelGame.CurrentState, _hero.IsMoving, canvas.PanelGameOver.CurrentState,
+            canvas.PanelMainMenu.CurrentState, canvas.PanelSettings.CurrentState, canvas.PanelShop.CurrentState);
+        if (screen != _screen)
         {
-            case State.WaitingToStart:
-                _timer -= Time.DeltaTime;
-                if (_timer <= 0)
-                {
-                    _state = State.Running;
-                    _decidedCell = long.MinValue;
-                    Runs++;
-                    GameManager.Instance!.StartGame();
-                }
+            _screen = screen;
+            _onScreenFor = 0;
+        }
+        else
+        {
+            _onScreenFor += Time.UnscaledDeltaTime;
+        }
+
+        switch (screen)
+        {
+            case Screen.ConsentCard:
+                if (_onScreenFor >= CardPause && Press(((ChoiceCard)modal!).PrimaryButton.SceneObject))
+                    _onScreenFor = 0;
                 break;
-            case State.Running:
-                if (!_hero!.IsMoving)
-                {
-                    _state = State.Crashed;
-                    _timer = CrashPause;
-                    break;
-                }
+            case Screen.Run:
                 Steer();
                 break;
-            case State.Crashed:
-                _timer -= Time.DeltaTime;
-                if (_timer <= 0)
-                {
-                    GameManager.Instance!.ResetGame();
-                    _state = State.WaitingToStart;
-                    _timer = LayPause;
-                }
+            case Screen.GameOver:
+                if (_onScreenFor >= GameOverPause && Press(Find(canvas.PanelGameOver.SceneObject, "Menu")))
+                    _onScreenFor = 0;
+                break;
+            case Screen.Menu:
+                if (_onScreenFor >= MenuPause && Press(Find(canvas.PanelMainMenu.SceneObject, "Play")))
+                    _onScreenFor = 0;
                 break;
         }
+    }
+
+    private void OnStartGame()
+    {
+        Runs++;
+        _decidedCell = long.MinValue;
+        _lastAlong = 0;
+    }
+
+    private static SceneObject? Find(SceneObject panel, string name) => panel.Find(name);
+
+    /// <summary>
+    /// A finger's press and release on the middle of the target, for the next frame, when the target is what a
+    /// finger there would reach; otherwise nothing (something lies over it, or it is not laid out yet).
+    /// </summary>
+    private bool Press(SceneObject? target)
+    {
+        var rect = target?.GetComponent<RectTransform>();
+        if (rect is null)
+            return false;
+        var at = rect.ScreenRect.Center;
+        var hit = Engine.Ui.HitTest(at);
+        if (hit is null || !IsWithin(hit.SceneObject, target!))
+            return false;
+        var input = Engine.Input;
+        input.QueuePointerDown(at);
+        input.QueuePointerUp(at);
+        Presses++;
+        return true;
+    }
+
+    private static bool IsWithin(SceneObject obj, SceneObject root)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (ReferenceEquals(o, root))
+                return true;
+        }
+        return false;
     }
 
     private void Steer()
@@ -98,11 +174,14 @@ public sealed class AutoplayBot : Behaviour
         var p = hero.Transform.Position;
         int cx = (int)MathF.Round(p.X), cz = (int)MathF.Round(p.Z);
         long cell = Key(cx, cz);
-        if (cell == _decidedCell)
-            return;
         bool alongX = hero.MovingForward;
         float along = alongX ? p.X - cx : p.Z - cz;
-        if (along < -TurnLead)
+        // The press lands a frame from now, so the turn comes one frame's run later than it is decided.
+        float step = MathF.Max(0, along - _lastAlong);
+        _lastAlong = along;
+        if (cell == _decidedCell)
+            return;
+        if (along < -(TurnLead + step))
             return;
         _decidedCell = cell;
         ReadPlayfield();
@@ -113,7 +192,8 @@ public sealed class AutoplayBot : Behaviour
             return;
         if (_random!.NextDouble() < _mistakeChance)
             return;
-        InputManager.Instance!.TapScreenButton();
+        _tapArea ??= Find(GameCanvas.Instance!.PanelGame.SceneObject, "TapArea");
+        Press(_tapArea);
     }
 
     /// <summary>Whether stepping onto the cell and going on from it can last <paramref name="depth"/> more cells.</summary>

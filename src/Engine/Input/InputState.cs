@@ -91,7 +91,12 @@ public sealed class InputState
 
     // ---- fed by the host between frames ----
 
-    public void QueuePointerMove(Vector2 position) => _queuedPosition = position;
+    /// <summary>Where the pointer is now; a press or release already queued for the frame keeps its own position.</summary>
+    public void QueuePointerMove(Vector2 position)
+    {
+        if (!_queuedPress && !_queuedRelease)
+            _queuedPosition = position;
+    }
 
     public void QueuePointerDown(Vector2 position, PointerButton button = PointerButton.Primary)
     {

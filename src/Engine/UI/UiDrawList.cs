@@ -6,7 +6,8 @@ namespace Tilvo.Engine.UI;
 /// </summary>
 public sealed class UiDrawList
 {
-    private UiDrawCommand[] _commands = new UiDrawCommand[64];
+    // Room from the start for the busiest frame seen in play, two full panels crossing: growing later allocates mid-game.
+    private UiDrawCommand[] _commands = new UiDrawCommand[256];
 
     public int Count { get; private set; }
 

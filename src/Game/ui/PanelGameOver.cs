@@ -78,6 +78,9 @@ public sealed class PanelGameOver : OskelPanel
     {
         base.OnCreate();
         _continueButton?.SceneObject.SetActive(false);
+        // Written once now, so the first visit that offers the reward does not grow the text's buffer.
+        if (ThirdPartyManager.Instance is not null)
+            UpdateRewardGemText();
     }
 
     private void ReleaseModel()

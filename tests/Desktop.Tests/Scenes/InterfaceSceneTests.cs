@@ -133,18 +133,7 @@ public sealed class InterfaceSceneTests : IDisposable
         Assert.True(host.StepUntil(() => TilvoApp.FindBot(engine) is not null && ThirdPartyManager.Instance!.ThirdPartiesLoaded, 120));
         var bot = TilvoApp.FindBot(engine)!;
         var canvas = GameCanvas.Instance!;
-        // The bot starts and resets runs itself; these do the rest of what the play button and the game-over
-        // panel's menu button do, so every run passes through the menu, the in-game panel and game over.
-        GameManager.OnStartGame += () =>
-        {
-            canvas.PanelGame.Open();
-            canvas.PanelMainMenu.Close();
-        };
-        GameManager.OnResetGame += () =>
-        {
-            canvas.PanelMainMenu.Open();
-            canvas.PanelGameOver.Close();
-        };
+        // The bot plays through the interface, so every run passes through the menu, the in-game panel and game over.
         int menus = 0, gameOvers = 0;
         canvas.PanelMainMenu.OnOpen += () => menus++;
         canvas.PanelGameOver.OnOpen += () => gameOvers++;

@@ -92,6 +92,24 @@ public class EngineServicesTests
         Assert.Equal(opened ? 0 : 1, errors.Count);
     }
 
+    // The window reports where the mouse is every frame; a press made elsewhere in that frame (by a script or a
+    // touch) must still land where it was made. The next frame's move goes through.
+    [Fact]
+    public void A_queued_press_keeps_its_position_against_a_move_queued_after_it_in_the_same_frame()
+    {
+        var host = Fixture.Host();
+        var input = host.Engine.Input;
+        input.QueuePointerDown(new Vector2(100, 200));
+        input.QueuePointerMove(new Vector2(5, 5));
+        host.Step();
+        Assert.True(input.PointerPressed);
+        Assert.Equal(new Vector2(100, 200), input.PointerPosition);
+
+        input.QueuePointerMove(new Vector2(5, 5));
+        host.Step();
+        Assert.Equal(new Vector2(5, 5), input.PointerPosition);
+    }
+
     [Fact]
     public void A_press_and_release_between_two_frames_reach_the_next_frame_as_both()
     {
