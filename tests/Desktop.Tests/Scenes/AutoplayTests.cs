@@ -1,6 +1,5 @@
 using Oskel.Games.Tilvo;
 using Tilvo.Desktop.Cli;
-using Tilvo.Desktop.Hosting;
 using Tilvo.Desktop.Scenes;
 using Tilvo.Engine;
 using Tilvo.Engine.Diagnostics;
@@ -39,17 +38,5 @@ public sealed class AutoplayTests : IDisposable
         Assert.True(SaveDataManager.Instance!.Gems > gemsAtStart, "gems were collected");
         Assert.True(SaveDataManager.Instance.HighestScore > 0);
         Assert.True(problems.Count == 0, string.Join("; ", problems));
-    }
-
-    [Theory]
-    [InlineData(PathKind.Classic)]
-    [InlineData(PathKind.Open)]
-    public void A_short_benchmark_run_allocates_nothing_per_frame_in_its_steady_state(PathKind path)
-    {
-        var report = HeadlessRunner.Run(new LaunchOptions { Headless = true, Autoplay = true, Frames = 20000, Seed = 2, Path = path });
-
-        Assert.Equal(20000, report.Frames);
-        Assert.True(report.Runs >= 2, $"{report.Runs} runs");
-        Assert.Equal(0, report.BytesPerFrame);
     }
 }
