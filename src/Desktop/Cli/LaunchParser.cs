@@ -62,7 +62,12 @@ public static class LaunchParser
             Path = result.GetValue(cli.Path),
             PrintSave = result.GetValue(cli.PrintSave),
             Platform = result.GetValue(cli.Platform),
+            Bench = result.GetValue(cli.Bench),
+            FrameCap = result.GetValue(cli.Fps),
         };
+        // A benchmark plays the game, so the bot drives it (and keeps to a throwaway data folder).
+        if (options.Bench)
+            options = options with { Autoplay = true };
 
         string? conflict = FindConflict(options);
         return conflict is null ? LaunchParseOutcome.Run(options) : UsageError(conflict);
@@ -75,6 +80,10 @@ public static class LaunchParser
             return "--headless needs --frames N: a run without a window must know when to stop.";
         if (o.Headless && o.ScreenshotPath is not null)
             return "--screenshot needs a window and cannot be combined with --headless.";
+        if (o.Bench && o.Headless)
+            return "--bench measures the window; the headless benchmark is --headless --autoplay --frames N.";
+        if (o.FrameCap is not null && !o.Bench)
+            return "--fps only goes with --bench (the game itself runs at its own frame rate).";
         return null;
     }
 
@@ -160,10 +169,22 @@ public static class LaunchParser
             DefaultValueFactory = _ => AppPlatform.IPhone,
         };
 
+        public readonly Option<bool> Bench = new("--bench")
+        {
+            Description = "Measure the window: the bot plays uncapped at a fixed 1/60 s step for --frames measured frames (default 1200) after a warm-up, then one JSON line of frame and start-up times is printed.",
+        };
+
+        public readonly Option<int?> Fps = new("--fps")
+        {
+            Description = "With --bench: cap the frame rate at N (0: uncapped, the default).",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--fps", minimum: 0),
+        };
+
         public readonly RootCommand Root = new("Tilvo, a one-touch arcade game.");
 
         /// <summary>The options that only mean something when the game runs.</summary>
-        private Option[] RunOptions => [Frames, Screenshot, Seed, Scene, Headless, Autoplay, Path];
+        private Option[] RunOptions => [Frames, Screenshot, Seed, Scene, Headless, Autoplay, Path, Bench, Fps];
 
         /// <summary>Printing the save runs nothing, so an option for a run beside it would be silently dropped.</summary>
         public string? PrintSaveConflict(ParseResult result)
@@ -199,6 +220,8 @@ public static class LaunchParser
             Root.Options.Add(Path);
             Root.Options.Add(PrintSave);
             Root.Options.Add(Platform);
+            Root.Options.Add(Bench);
+            Root.Options.Add(Fps);
         }
     }
 

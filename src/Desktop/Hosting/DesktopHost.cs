@@ -76,6 +76,7 @@ public sealed class DesktopHost
                 flags |= ConfigFlags.Msaa4xHint;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(options.Width, options.Height, options.Title);
+            options.Benchmark?.WindowOpened();
             if (!Raylib.IsWindowReady())
             {
                 errors.WriteLine("The window could not be opened (no usable GL 3.3 driver?).");
@@ -124,10 +125,11 @@ public sealed class DesktopHost
 
     private int Frames(DesktopRunOptions options, TextWriter errors, DesktopInput input, SceneRenderer renderer, ref int frameRate)
     {
-
+        var bench = options.Benchmark;
         while (true)
         {
-            int wanted = Engine.Application.TargetFrameRate > 0 ? Engine.Application.TargetFrameRate : DefaultFrameRate;
+            bench?.FrameStarted();
+            int wanted = bench?.FrameRate ?? (Engine.Application.TargetFrameRate > 0 ? Engine.Application.TargetFrameRate : DefaultFrameRate);
             if (wanted != frameRate)
                 Raylib.SetTargetFPS(frameRate = wanted);
 
@@ -139,19 +141,24 @@ public sealed class DesktopHost
                 if (!View.IsEmpty)
                     Engine.Ui.SetViewSize(View.Width, View.Height);
                 input.Poll(Engine, View);
-                Engine.Tick(Raylib.GetFrameTime());
+                Engine.Tick(bench is null ? Raylib.GetFrameTime() : WindowBenchmark.Step);
             }
+            bench?.LogicDone();
             // A close request still gets a last frame drawn, so the screenshot shows the game as it was left.
             bool lastFrame = closing || _stopRequested || Engine.HasQuit || Engine.Application.QuitRequested
                 || (options.Frames is int limit && _framesDrawn + 1 >= limit);
 
             _renderList.Collect(Engine);
+            bench?.CollectDone();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             renderer.Draw(_renderList, View);
+            bench?.SceneDone(renderer.DrawnCount);
             options.PaintUi?.Invoke(Engine, new Rectangle(View.X, View.Y, View.Width, View.Height));
+            bench?.UiDone();
             Image? shot = lastFrame && options.ScreenshotPath is not null ? ScreenCapture.Grab() : null;
             Raylib.EndDrawing();
+            bench?.Presented();
             Interlocked.Increment(ref _framesDrawn);
 
             if (shot is { } image && ScreenCapture.Save(image, options.ScreenshotPath!) is { } why)

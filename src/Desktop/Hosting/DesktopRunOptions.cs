@@ -30,6 +30,9 @@ public sealed record DesktopRunOptions
     /// <summary>Runs on the window's thread just before the window closes: release what was made for it (fonts).</summary>
     public Action? BeforeClose { get; init; }
 
+    /// <summary>Times the run: the engine steps a fixed 1/60 s and the frame rate is the benchmark's (uncapped by default).</summary>
+    public WindowBenchmark? Benchmark { get; init; }
+
     /// <summary>Where problems that stop the run are told; the console's error stream by default.</summary>
     public TextWriter? Errors { get; init; }
 }

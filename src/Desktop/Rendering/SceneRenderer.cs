@@ -41,10 +41,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int UploadedMeshCount => _meshes.Count;
 
+    /// <summary>Meshes the last frame drew.</summary>
+    public int DrawnCount { get; private set; }
+
     /// <summary>Fills <paramref name="view"/> (window pixels) and draws the list into it. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(RenderList list, ViewRect view)
     {
         _frame++;
+        DrawnCount = 0;
         if (view.IsEmpty)
             return;
         var camera = list.Camera;
@@ -83,6 +87,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(item.Color);
             Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(item.World));
+            DrawnCount++;
         }
 
         Rlgl.DrawRenderBatchActive();

@@ -17,6 +17,8 @@ public sealed class LaunchParserTests
         { ["--data-dir", "/tmp/a dir", "--scene", "Game", "--screenshot", "SHOT.PNG"],
             new LaunchOptions { DataDir = "/tmp/a dir", Scene = "Game", ScreenshotPath = "SHOT.PNG" } },
         { ["--print-save", "--data-dir", "saves"], new LaunchOptions { PrintSave = true, DataDir = "saves" } },
+        { ["--bench", "--frames", "300", "--path", "open", "--fps", "60"],
+            new LaunchOptions { Bench = true, Autoplay = true, Frames = 300, Path = PathKind.Open, FrameCap = 60 } },
     };
 
     [Theory]
@@ -52,6 +54,9 @@ public sealed class LaunchParserTests
     [InlineData("--data-dir", "--data-dir", "")]
     [InlineData("--frames N", "--headless")]
     [InlineData("--headless", "--headless", "--frames", "2", "--screenshot", "a.png")]
+    [InlineData("--bench", "--bench", "--headless", "--frames", "2")]
+    [InlineData("--fps only goes with --bench", "--fps", "30")]
+    [InlineData("at least 0", "--bench", "--fps", "-1")]
     [InlineData("'[suggest]'", "[suggest]")]
     [InlineData("'--bogus'", "-h", "--bogus")]
     [InlineData("'--bogus'", "--bogus", "--help")]
