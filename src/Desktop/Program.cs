@@ -88,6 +88,7 @@ internal static class Program
             PaintUi = (e, view) => (painter ??= new UiPainter(e.Log)).Paint(e, view),
             BeforeClose = () => painter?.Dispose(),
             Benchmark = bench,
+            Antialias = options.Antialias,
         });
         if (bench is not null)
             Console.Out.WriteLine(bench.ToJson());

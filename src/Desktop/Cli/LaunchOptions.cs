@@ -1,3 +1,4 @@
+using Tilvo.Desktop.Rendering;
 using Tilvo.Engine;
 
 namespace Tilvo.Desktop.Cli;
@@ -37,6 +38,9 @@ public sealed record LaunchOptions
     /// times is printed last. <see cref="Frames"/> then counts the measured frames, after a warm-up.
     /// </summary>
     public bool Bench { get; init; }
+
+    /// <summary>How the window smooths the 3D picture's edges.</summary>
+    public AntialiasMode Antialias { get; init; } = AntialiasMode.Auto;
 
     /// <summary>Frame cap for a benchmark (0 or null: uncapped).</summary>
     public int? FrameCap { get; init; }

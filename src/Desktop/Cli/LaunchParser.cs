@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Tilvo.Desktop.Rendering;
 using Tilvo.Engine;
 
 namespace Tilvo.Desktop.Cli;
@@ -64,6 +65,7 @@ public static class LaunchParser
             Platform = result.GetValue(cli.Platform),
             Bench = result.GetValue(cli.Bench),
             FrameCap = result.GetValue(cli.Fps),
+            Antialias = result.GetValue(cli.Antialias),
         };
         // A benchmark plays the game, so the bot drives it (and keeps to a throwaway data folder).
         if (options.Bench)
@@ -181,10 +183,18 @@ public static class LaunchParser
             CustomParser = r => ParseInt(r, "--fps", minimum: 0),
         };
 
+        public readonly Option<AntialiasMode> Antialias = new("--antialias")
+        {
+            Description = "Edge smoothing: auto (default: filtered on a graphics card, off on a software renderer), off, msaa (the driver's 4x multisampling) or filter (an edge filter over the 3D picture).",
+            HelpName = "auto|off|msaa|filter",
+            CustomParser = ParseAntialias,
+            DefaultValueFactory = _ => AntialiasMode.Auto,
+        };
+
         public readonly RootCommand Root = new("Tilvo, a one-touch arcade game.");
 
         /// <summary>The options that only mean something when the game runs.</summary>
-        private Option[] RunOptions => [Frames, Screenshot, Seed, Scene, Headless, Autoplay, Path, Bench, Fps];
+        private Option[] RunOptions => [Frames, Screenshot, Seed, Scene, Headless, Autoplay, Path, Bench, Fps, Antialias];
 
         /// <summary>Printing the save runs nothing, so an option for a run beside it would be silently dropped.</summary>
         public string? PrintSaveConflict(ParseResult result)
@@ -222,6 +232,7 @@ public static class LaunchParser
             Root.Options.Add(Platform);
             Root.Options.Add(Bench);
             Root.Options.Add(Fps);
+            Root.Options.Add(Antialias);
         }
     }
 
@@ -262,6 +273,18 @@ public static class LaunchParser
         }
         r.AddError($"--platform expects 'ios', 'android' or 'editor', got '{text}'.");
         return AppPlatform.IPhone;
+    }
+
+    private static AntialiasMode ParseAntialias(ArgumentResult r)
+    {
+        string text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        foreach (var (name, mode) in new[] { ("auto", AntialiasMode.Auto), ("off", AntialiasMode.Off), ("msaa", AntialiasMode.Multisample), ("filter", AntialiasMode.EdgeFilter) })
+        {
+            if (string.Equals(text, name, StringComparison.OrdinalIgnoreCase))
+                return mode;
+        }
+        r.AddError($"--antialias expects 'auto', 'off', 'msaa' or 'filter', got '{text}'.");
+        return AntialiasMode.Auto;
     }
 
     private static void ValidateScreenshot(OptionResult r)

@@ -72,7 +72,7 @@ public sealed class DesktopHost
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow;
-            if (options.Antialiasing)
+            if (options.Antialiasing && options.Antialias == AntialiasMode.Multisample)
                 flags |= ConfigFlags.Msaa4xHint;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(options.Width, options.Height, options.Title);
@@ -107,6 +107,7 @@ public sealed class DesktopHost
         int frameRate = 0;
         var input = new DesktopInput();
         using var renderer = new SceneRenderer(Engine.Log);
+        renderer.SmoothEdges = EdgeSmoothing.Continuous(options, Engine.Log);
         using var audio = options.Audio ? new RaylibAudioOutput(Engine.Log) : null;
         if (audio is not null)
             Engine.Audio.SetOutput(audio);
@@ -150,8 +151,10 @@ public sealed class DesktopHost
 
             _renderList.Collect(Engine);
             bench?.CollectDone();
+            if (lastFrame && options.ScreenshotPath is not null && EdgeSmoothing.ForScreenshot(options))
+                renderer.SmoothNextFrame();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            SceneRenderer.Clear(_renderList, View, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             renderer.Draw(_renderList, View);
             bench?.SceneDone(renderer.DrawnCount);
             options.PaintUi?.Invoke(Engine, new Rectangle(View.X, View.Y, View.Width, View.Height));

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tilvo.Desktop.Rendering;
 using Tilvo.Engine;
 
 namespace Tilvo.Desktop.Hosting;
@@ -18,8 +19,10 @@ public sealed record DesktopRunOptions
 
     public string Title { get; init; } = "Tilvo";
 
-    /// <summary>Multisampling where the driver offers it. Screenshot comparisons turn it off for exact pixels.</summary>
+    /// <summary>Edge smoothing as <see cref="Antialias"/> says; false turns every kind off, screenshots' too (exact pixels for comparisons).</summary>
     public bool Antialiasing { get; init; } = true;
+
+    public AntialiasMode Antialias { get; init; } = AntialiasMode.Auto;
 
     /// <summary>Sound through the default device; silent (and logged once) where there is none.</summary>
     public bool Audio { get; init; } = true;

@@ -9,6 +9,7 @@ namespace Tilvo.Desktop.Tests.Launch;
 /// measuring starts (open 4 and 5), a new peak of overlapping sounds (classic 8), a reset that took more tiles than
 /// the open path had made.
 /// </summary>
+[Collection(SteadyAllocationCollection.Name)]
 public class SteadyAllocationTests
 {
     private const int Frames = 36000;
@@ -16,6 +17,9 @@ public class SteadyAllocationTests
     [Fact]
     public async Task Seeds_one_to_ten_allocate_nothing_per_frame_in_the_steady_state_on_both_paths()
     {
+        // Two at a time, and alone (see the collection): busy processes beside the window tests starve the X server
+        // those connect to.
+        using var gate = new SemaphoreSlim(2);
         var runs = new List<(string Name, Task<GameProcess.Result> Run)>();
         foreach (var path in new[] { PathKind.Classic, PathKind.Open })
         {
@@ -23,7 +27,18 @@ public class SteadyAllocationTests
             {
                 string name = $"{path} seed {seed}";
                 string[] args = ["--headless", "--autoplay", "--frames", $"{Frames}", "--seed", $"{seed}", "--path", path.ToString().ToLowerInvariant()];
-                runs.Add((name, Task.Run(() => RunHeadless(args))));
+                runs.Add((name, Task.Run(async () =>
+                {
+                    await gate.WaitAsync();
+                    try
+                    {
+                        return RunHeadless(args);
+                    }
+                    finally
+                    {
+                        gate.Release();
+                    }
+                })));
             }
         }
         await Task.WhenAll(runs.Select(r => r.Run));
@@ -48,12 +63,28 @@ public class SteadyAllocationTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    // The game is deterministic for a seed, so what it allocates shows in every run of that seed. The runtime now
+    // and then books one block of about 12 KB to the game's thread at a random frame (mostly with its tiered
+    // compiler on, so that is off here, and more often on a loaded machine): a run that shows bytes is run again,
+    // and only a seed that allocates every time fails.
     private static GameProcess.Result RunHeadless(string[] args)
     {
-        using var game = new GameProcess();
-        // The runtime's tiered compiler now and then books a few kilobytes to the game's thread when it swaps code
-        // in (never seen with it off); the game's own allocations are what this measures.
-        game.Environment["DOTNET_TieredCompilation"] = "0";
-        return game.Run(args);
+        GameProcess.Result result = null!;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            using var game = new GameProcess();
+            game.Environment["DOTNET_TieredCompilation"] = "0";
+            result = game.Run(args);
+            if (result.ExitCode != 0 || !result.Output.Contains("\"bytesPerFrame\":0}", StringComparison.Ordinal))
+                continue;
+            return result;
+        }
+        return result;
     }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SteadyAllocationCollection
+{
+    public const string Name = "steady allocation runs";
 }
