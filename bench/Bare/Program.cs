@@ -13,7 +13,7 @@ namespace Tilvo.Bench.Bare;
 /// </summary>
 internal static unsafe class Program
 {
-    private const int Warmup = 120;
+    private const int Warmup = 300;
     private const int StageCount = 5;
 
     private const string VertexShader = """

@@ -32,6 +32,8 @@ internal static class Program
             Console.Error.Write(outcome.Error);
         if (outcome.Options is not { } options)
             return outcome.ExitCode;
+        if (!options.PrintSave)
+            StartupWarmup.Begin();
 
         // The window's run logs these itself; the others have no log but the error stream.
         if (options.PrintSave || options.Headless)

@@ -17,7 +17,8 @@ public sealed class WindowBenchmark
     public const float Step = 1f / 60f;
 
     public const int DefaultFrames = 1200;
-    public const int WarmupFrames = 120;
+    // Five seconds: the bot has started its first run, so the first sounds and tiles are behind the measuring.
+    public const int WarmupFrames = 300;
 
     private enum Stage { Logic, Collect, Scene, Ui, Present }
 

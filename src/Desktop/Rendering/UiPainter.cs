@@ -18,44 +18,79 @@ public sealed class UiPainter : IDisposable
 {
     // Glyphs are rasterised once at this size; drawing smaller goes through mipmaps.
     private const int FontBaseSize = 96;
+    private const int GlyphPadding = 4;
 
-    private readonly Font _font;
-    private readonly bool _ownsFont;
+    private readonly Log _log;
+    private Font _font;
+    private bool _ownsFont;
+    private bool _fontSettled;
     private bool _disposed;
 
+    /// <summary>Finds the interface font; it is loaded when the first text is painted, not before.</summary>
     public UiPainter(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
+        _log = log;
         var lookup = FontLocator.Locate();
         foreach (string warning in lookup.Warnings)
             log.Warning(warning);
-        if (lookup.Path is { } path)
-        {
-            int[] glyphs = GlyphSet.All();
-            var font = Raylib.LoadFontEx(path, FontBaseSize, glyphs, glyphs.Length);
-            if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-            {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                _font = font;
-                _ownsFont = true;
-                FontPath = path;
-                log.Info($"Interface font: {path}");
-            }
-            else
-            {
-                log.Warning($"The font '{path}' could not be loaded; using the built-in font.");
-            }
-        }
+        FontPath = lookup.Path;
+        if (FontPath is { } path)
+            log.Info($"Interface font: {path}");
         else
-        {
             log.Warning("No TrueType font found on this system; using the built-in font.");
-        }
-        if (!_ownsFont)
-            _font = Raylib.GetFontDefault();
     }
 
-    /// <summary>The font file in use, or null for the built-in font.</summary>
+    private void SettleFont()
+    {
+        _fontSettled = true;
+        if (FontPath is { } path && LoadFont(path) is { } font)
+        {
+            _font = font;
+            _ownsFont = true;
+            return;
+        }
+        if (FontPath is { } failed)
+            _log.Warning($"The font '{failed}' could not be loaded; using the built-in font.");
+        _font = Raylib.GetFontDefault();
+    }
+
+    // As the backend's own loader does, but the smaller copies that text drawn below the base size reads from are
+    // made from the atlas image before it is uploaded: a software GL driver takes tens of milliseconds to make them.
+    private static unsafe Font? LoadFont(string path)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        int[] glyphs = GlyphSet.All();
+        var font = new Font { BaseSize = FontBaseSize, GlyphCount = glyphs.Length, GlyphPadding = GlyphPadding };
+        fixed (byte* data = file)
+        fixed (int* codepoints = glyphs)
+            font.Glyphs = Raylib.LoadFontData(data, file.Length, FontBaseSize, codepoints, glyphs.Length, FontType.Default);
+        if (font.Glyphs is null)
+            return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, glyphs.Length, FontBaseSize, GlyphPadding, 0);
+        font.Recs = recs;
+        Raylib.ImageMipmaps(ref atlas);
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return null;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    /// <summary>The font file found for the interface, or null for the built-in font.</summary>
     public string? FontPath { get; }
 
     /// <summary>Window pixels per view unit for a view rectangle of the window.</summary>
@@ -119,6 +154,8 @@ public sealed class UiPainter : IDisposable
 
     private void PaintText(string text, Rectangle rect, float size, TextAlignment alignment, Color color)
     {
+        if (!_fontSettled)
+            SettleFont();
         // The built-in bitmap font is 10 px with one pixel between letters; scaled fonts keep that proportion.
         float spacing = _ownsFont ? 0 : size / 10f;
         var measured = Raylib.MeasureTextEx(_font, text, size, spacing);
