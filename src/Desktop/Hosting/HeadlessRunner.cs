@@ -54,19 +54,18 @@ public static class HeadlessRunner
                 break;
             if (steadyStartFrame < 0)
             {
-                if (sliceEnd < 0 && (bot is null || bot.Runs >= WarmRuns))
+                // Warm once the bot's third run has begun (every pool has been through a reset), or a quarter in.
+                if (sliceEnd < 0 && (bot is null || bot.Runs >= WarmRuns || i >= frames / 4))
                     sliceEnd = i;
                 bool settled = i == frames / 2;
                 if (i == sliceEnd)
                 {
+                    // What a slice's calls sent to the background compiler is compiled by the end of the wait.
+                    WaitForCompiler();
                     long compiled = JitInfo.GetCompiledMethodCount();
                     settled |= compiled == compiledAtSlice;
-                    if (!settled)
-                    {
-                        WaitForCompiler();
-                        compiledAtSlice = JitInfo.GetCompiledMethodCount();
-                        sliceEnd = i + WarmSliceFrames;
-                    }
+                    compiledAtSlice = compiled;
+                    sliceEnd = i + WarmSliceFrames;
                 }
                 if (settled)
                 {
@@ -104,12 +103,13 @@ public static class HeadlessRunner
     }
 
 
-    // Waits while the runtime's background compiler is busy (its count still moving), for at most a couple of seconds.
+    // Waits until the compiled-method count has stood still for a quarter of a second (at most three seconds): longer
+    // than the runtime's pause before it starts counting calls of new code, so the next slice's calls are counted.
     private static void WaitForCompiler()
     {
         long last = JitInfo.GetCompiledMethodCount();
         int quiet = 0;
-        for (int waited = 0; waited < 2000 && quiet < 5; waited += 20)
+        for (int waited = 0; waited < 3000 && quiet < 12; waited += 20)
         {
             Thread.Sleep(20);
             long now = JitInfo.GetCompiledMethodCount();
