@@ -32,6 +32,8 @@ internal static class Program
             Console.Error.Write(outcome.Error);
         if (outcome.Options is not { } options)
             return outcome.ExitCode;
+        if (!options.PrintSave)
+            StartupWarmup.Begin();
 
         // The window's run logs these itself; the others have no log but the error stream.
         if (options.PrintSave || options.Headless)
@@ -71,6 +73,7 @@ internal static class Program
 
     private static int RunWindow(LaunchOptions options)
     {
+        var bench = options.Bench ? new WindowBenchmark(options.Path, options.Frames ?? WindowBenchmark.DefaultFrames, options.FrameCap ?? 0) : null;
         using var data = RunDataFolder.For(options);
         var engine = new GameEngine(new EngineOptions { Seed = options.Seed, DataFolder = data.Path, LogToFile = true, Platform = options.Platform });
         ReportSaveKeyProblems(engine.Log);
@@ -82,14 +85,19 @@ internal static class Program
         UiPainter? painter = null;
         var host = new DesktopHost(engine);
         using var signals = QuitSignals.Listen(host.RequestStop);
-        return signals.ExitCode(host.Run(new DesktopRunOptions
+        int exit = host.Run(new DesktopRunOptions
         {
-            Frames = options.Frames,
+            Frames = bench?.TotalFrames ?? options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             RememberPlacement = true,
             HoldWhenUnfocused = options.Frames is null ? null : false,
             PaintUi = (e, view) => (painter ??= new UiPainter(e.Log)).Paint(e, view),
             BeforeClose = () => painter?.Dispose(),
-        }));
+            Benchmark = bench,
+            Antialias = options.Antialias,
+        });
+        if (bench is not null)
+            Console.Out.WriteLine(bench.ToJson());
+        return signals.ExitCode(exit);
     }
 }

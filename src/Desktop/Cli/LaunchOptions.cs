@@ -1,3 +1,4 @@
+using Tilvo.Desktop.Rendering;
 using Tilvo.Engine;
 
 namespace Tilvo.Desktop.Cli;
@@ -31,4 +32,16 @@ public sealed record LaunchOptions
 
     /// <summary>Print the decoded save record and exit.</summary>
     public bool PrintSave { get; init; }
+
+    /// <summary>
+    /// Windowed benchmark: the bot plays uncapped at a fixed 1/60 s step and one JSON line of frame costs and start-up
+    /// times is printed last. <see cref="Frames"/> then counts the measured frames, after a warm-up.
+    /// </summary>
+    public bool Bench { get; init; }
+
+    /// <summary>How the window smooths the 3D picture's edges.</summary>
+    public AntialiasMode Antialias { get; init; } = AntialiasMode.Auto;
+
+    /// <summary>Frame cap for a benchmark (0 or null: uncapped).</summary>
+    public int? FrameCap { get; init; }
 }

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Tilvo.Desktop.Rendering;
 using Tilvo.Engine;
 
 namespace Tilvo.Desktop.Cli;
@@ -62,7 +63,13 @@ public static class LaunchParser
             Path = result.GetValue(cli.Path),
             PrintSave = result.GetValue(cli.PrintSave),
             Platform = result.GetValue(cli.Platform),
+            Bench = result.GetValue(cli.Bench),
+            FrameCap = result.GetValue(cli.Fps),
+            Antialias = result.GetValue(cli.Antialias),
         };
+        // A benchmark plays the game, so the bot drives it (and keeps to a throwaway data folder).
+        if (options.Bench)
+            options = options with { Autoplay = true };
 
         string? conflict = FindConflict(options);
         return conflict is null ? LaunchParseOutcome.Run(options) : UsageError(conflict);
@@ -75,6 +82,10 @@ public static class LaunchParser
             return "--headless needs --frames N: a run without a window must know when to stop.";
         if (o.Headless && o.ScreenshotPath is not null)
             return "--screenshot needs a window and cannot be combined with --headless.";
+        if (o.Bench && o.Headless)
+            return "--bench measures the window; the headless benchmark is --headless --autoplay --frames N.";
+        if (o.FrameCap is not null && !o.Bench)
+            return "--fps only goes with --bench (the game itself runs at its own frame rate).";
         return null;
     }
 
@@ -160,10 +171,30 @@ public static class LaunchParser
             DefaultValueFactory = _ => AppPlatform.IPhone,
         };
 
+        public readonly Option<bool> Bench = new("--bench")
+        {
+            Description = "Measure the window: the bot plays uncapped at a fixed 1/60 s step for --frames measured frames (default 1200) after a warm-up, then one JSON line of frame and start-up times is printed.",
+        };
+
+        public readonly Option<int?> Fps = new("--fps")
+        {
+            Description = "With --bench: cap the frame rate at N (0: uncapped, the default).",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--fps", minimum: 0),
+        };
+
+        public readonly Option<AntialiasMode> Antialias = new("--antialias")
+        {
+            Description = "Edge smoothing: auto (default: filtered on a graphics card, off on a software renderer), off, msaa (the driver's 4x multisampling) or filter (an edge filter over the 3D picture).",
+            HelpName = "auto|off|msaa|filter",
+            CustomParser = ParseAntialias,
+            DefaultValueFactory = _ => AntialiasMode.Auto,
+        };
+
         public readonly RootCommand Root = new("Tilvo, a one-touch arcade game.");
 
         /// <summary>The options that only mean something when the game runs.</summary>
-        private Option[] RunOptions => [Frames, Screenshot, Seed, Scene, Headless, Autoplay, Path];
+        private Option[] RunOptions => [Frames, Screenshot, Seed, Scene, Headless, Autoplay, Path, Bench, Fps, Antialias];
 
         /// <summary>Printing the save runs nothing, so an option for a run beside it would be silently dropped.</summary>
         public string? PrintSaveConflict(ParseResult result)
@@ -199,6 +230,9 @@ public static class LaunchParser
             Root.Options.Add(Path);
             Root.Options.Add(PrintSave);
             Root.Options.Add(Platform);
+            Root.Options.Add(Bench);
+            Root.Options.Add(Fps);
+            Root.Options.Add(Antialias);
         }
     }
 
@@ -239,6 +273,18 @@ public static class LaunchParser
         }
         r.AddError($"--platform expects 'ios', 'android' or 'editor', got '{text}'.");
         return AppPlatform.IPhone;
+    }
+
+    private static AntialiasMode ParseAntialias(ArgumentResult r)
+    {
+        string text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        foreach (var (name, mode) in new[] { ("auto", AntialiasMode.Auto), ("off", AntialiasMode.Off), ("msaa", AntialiasMode.Multisample), ("filter", AntialiasMode.EdgeFilter) })
+        {
+            if (string.Equals(text, name, StringComparison.OrdinalIgnoreCase))
+                return mode;
+        }
+        r.AddError($"--antialias expects 'auto', 'off', 'msaa' or 'filter', got '{text}'.");
+        return AntialiasMode.Auto;
     }
 
     private static void ValidateScreenshot(OptionResult r)

@@ -91,13 +91,14 @@ public sealed class DesktopHost
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // Always run: the backend's own wait while minimised could not be woken by a stop request; the hold naps instead.
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-            if (options.Antialiasing)
+            if (options.Antialiasing && options.Antialias == AntialiasMode.Multisample)
                 flags |= ConfigFlags.Msaa4xHint;
             // A window that is put back where it was opens hidden, so it is not seen jumping there.
             if (options.RememberPlacement)
                 flags |= ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(options.Width, options.Height, options.Title);
+            options.Benchmark?.WindowOpened();
             if (!Raylib.IsWindowReady())
             {
                 errors.WriteLine("The window could not be opened (no usable GL 3.3 driver?).");
@@ -131,6 +132,7 @@ public sealed class DesktopHost
         int frameRate = 0;
         var input = new DesktopInput();
         using var renderer = new SceneRenderer(Engine.Log);
+        renderer.SmoothEdges = EdgeSmoothing.Continuous(options, Engine.Log);
         using var audio = options.Audio ? new RaylibAudioOutput(Engine.Log) : null;
         if (audio is not null)
             Engine.Audio.SetOutput(audio);
@@ -154,9 +156,11 @@ public sealed class DesktopHost
         bool holds = options.HoldWhenUnfocused ?? WindowManagerProbe.IsPresent();
         if (!holds)
             Engine.Log.Info("The game is not held when its window loses focus (no window manager, or a run with a frame limit).");
+        var bench = options.Benchmark;
         while (true)
         {
-            int wanted = Engine.Application.TargetFrameRate > 0 ? Engine.Application.TargetFrameRate : DefaultFrameRate;
+            bench?.FrameStarted();
+            int wanted = bench?.FrameRate ?? (Engine.Application.TargetFrameRate > 0 ? Engine.Application.TargetFrameRate : DefaultFrameRate);
             if (wanted != frameRate)
                 Raylib.SetTargetFPS(frameRate = wanted);
 
@@ -184,19 +188,26 @@ public sealed class DesktopHost
                 input.Poll(Engine, View, step.SwallowPresses);
                 if (input.FullscreenToggleRequested)
                     keeper.ToggleFullscreen();
-                Engine.Tick(step.Delta);
+                Engine.Tick(bench is null ? step.Delta : WindowBenchmark.Step);
             }
+            bench?.LogicDone();
             // A close request still gets a last frame drawn, so the screenshot shows the game as it was left.
             bool lastFrame = stopping || _stopRequested || Engine.HasQuit || Engine.Application.QuitRequested
                 || (options.Frames is int limit && _framesDrawn + 1 >= limit);
 
             _renderList.Collect(Engine);
+            bench?.CollectDone();
+            if (lastFrame && options.ScreenshotPath is not null && EdgeSmoothing.ForScreenshot(options))
+                renderer.SmoothNextFrame();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            SceneRenderer.Clear(_renderList, View, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             renderer.Draw(_renderList, View);
+            bench?.SceneDone(renderer.DrawnCount);
             options.PaintUi?.Invoke(Engine, new Rectangle(View.X, View.Y, View.Width, View.Height));
+            bench?.UiDone();
             Image? shot = lastFrame && options.ScreenshotPath is not null ? ScreenCapture.Grab() : null;
             Raylib.EndDrawing();
+            bench?.Presented();
             Interlocked.Increment(ref _framesDrawn);
             Interlocked.Exchange(ref _windowThreadBytes, GC.GetAllocatedBytesForCurrentThread());
 

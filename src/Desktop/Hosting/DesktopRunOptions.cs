@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tilvo.Desktop.Rendering;
 using Tilvo.Engine;
 
 namespace Tilvo.Desktop.Hosting;
@@ -18,8 +19,10 @@ public sealed record DesktopRunOptions
 
     public string Title { get; init; } = "Tilvo";
 
-    /// <summary>Multisampling where the driver offers it. Screenshot comparisons turn it off for exact pixels.</summary>
+    /// <summary>Edge smoothing as <see cref="Antialias"/> says; false turns every kind off, screenshots' too (exact pixels for comparisons).</summary>
     public bool Antialiasing { get; init; } = true;
+
+    public AntialiasMode Antialias { get; init; } = AntialiasMode.Auto;
 
     /// <summary>Sound through the default device; silent (and logged once) where there is none.</summary>
     public bool Audio { get; init; } = true;
@@ -43,6 +46,9 @@ public sealed record DesktopRunOptions
 
     /// <summary>Runs on the window's thread just before the window closes: release what was made for it (fonts).</summary>
     public Action? BeforeClose { get; init; }
+
+    /// <summary>Times the run: the engine steps a fixed 1/60 s and the frame rate is the benchmark's (uncapped by default).</summary>
+    public WindowBenchmark? Benchmark { get; init; }
 
     /// <summary>Where problems that stop the run are told; the console's error stream by default.</summary>
     public TextWriter? Errors { get; init; }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Oskel.Games.Tilvo;
 using Tilvo.Desktop.Bot;
 using Tilvo.Desktop.Cli;
@@ -9,17 +10,26 @@ namespace Tilvo.Desktop.Hosting;
 
 /// <summary>
 /// Runs the game without a window at a fixed 1/60 s and reports one JSON line: the project's benchmark. Frame
-/// times cover the engine's tick only; allocations are counted from the third run on, when every pool is warm.
+/// times cover the engine's tick only; the steady state, for times and allocations, starts with the bot's third run,
+/// when every pool has been through a reset.
 /// </summary>
 public static class HeadlessRunner
 {
     private const float Delta = 1f / 60f;
     private const int WarmRuns = 3;
+    private const int WarmSliceFrames = 1200;
 
-    public sealed record Report(int Frames, int Runs, int Turns, int BestScore, int Gems, double FrameUsMean, double FrameUsP99, double BytesPerFrame)
+    /// <summary>
+    /// Whole-run frame times, then the same over the steady state (the frames the allocation count covers) with the
+    /// mean of its first and last tenth, so warm-up cannot hide the game's own cost and a slow drift shows.
+    /// </summary>
+    public sealed record Report(int Frames, int Runs, int Turns, int BestScore, int Gems, double FrameUsMean, double FrameUsP99,
+        int SteadyFrames, double SteadyUsMean, double SteadyUsP99, double SteadyUsFirstTenth, double SteadyUsLastTenth, double BytesPerFrame)
     {
         public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-            $"{{\"frames\":{Frames},\"runs\":{Runs},\"turns\":{Turns},\"bestScore\":{BestScore},\"gems\":{Gems},\"frameUsMean\":{FrameUsMean:0.###},\"frameUsP99\":{FrameUsP99:0.###},\"bytesPerFrame\":{BytesPerFrame:0.###}}}");
+            $"{{\"frames\":{Frames},\"runs\":{Runs},\"turns\":{Turns},\"bestScore\":{BestScore},\"gems\":{Gems},\"frameUsMean\":{FrameUsMean:0.###},\"frameUsP99\":{FrameUsP99:0.###},"
+            + $"\"steadyFrames\":{SteadyFrames},\"steadyUsMean\":{SteadyUsMean:0.###},\"steadyUsP99\":{SteadyUsP99:0.###},\"steadyUsFirstTenth\":{SteadyUsFirstTenth:0.###},\"steadyUsLastTenth\":{SteadyUsLastTenth:0.###},"
+            + $"\"bytesPerFrame\":{BytesPerFrame:0.###}}}");
     }
 
     /// <summary>
@@ -43,18 +53,34 @@ public static class HeadlessRunner
         long steadyStartBytes = 0;
         int steadyStartFrame = -1;
         int ran = 0;
+        int sliceEnd = -1;
+        long compiledAtSlice = 0;
         for (int i = 0; i < frames; i++)
         {
             if (signals?.QuitRequested == true || engine.Application.QuitRequested)
                 break;
             if (bot is null && options.Autoplay)
                 bot = TilvoApp.FindBot(engine);
-            // Steady state: from the third run on, when every pool has been through a reset; a short run without
-            // three runs is measured over its second half.
-            if (steadyStartFrame < 0 && (i == frames / 2 || (bot is not null && bot.Runs >= WarmRuns)))
+            if (steadyStartFrame < 0)
             {
-                steadyStartFrame = i;
-                steadyStartBytes = GC.GetAllocatedBytesForCurrentThread();
+                // Warm once the bot's third run has begun (every pool has been through a reset), or a quarter in.
+                if (sliceEnd < 0 && ((bot is null && !options.Autoplay) || bot is { Runs: >= WarmRuns } || i >= frames / 4))
+                    sliceEnd = i;
+                bool settled = i == frames / 2;
+                if (i == sliceEnd)
+                {
+                    // What a slice's calls sent to the background compiler is compiled by the end of the wait.
+                    WaitForCompiler();
+                    long compiled = JitInfo.GetCompiledMethodCount();
+                    settled |= compiled == compiledAtSlice;
+                    compiledAtSlice = compiled;
+                    sliceEnd = i + WarmSliceFrames;
+                }
+                if (settled)
+                {
+                    steadyStartFrame = i;
+                    steadyStartBytes = GC.GetAllocatedBytesForCurrentThread();
+                }
             }
             long t0 = Stopwatch.GetTimestamp();
             engine.Tick(Delta);
@@ -65,6 +91,8 @@ public static class HeadlessRunner
         int steadyFrames = steadyStartFrame < 0 ? 0 : ran - steadyStartFrame;
 
         var save = SaveDataManager.Instance;
+        var steady = steadyFrames == 0 ? ReadOnlySpan<long>.Empty : ticks.AsSpan(steadyStartFrame, steadyFrames);
+        int tenth = steady.Length / 10;
         var report = new Report(
             ran,
             bot?.Runs ?? 0,
@@ -73,11 +101,31 @@ public static class HeadlessRunner
             save?.Gems ?? 0,
             MeanMicroseconds(ticks.AsSpan(0, ran)),
             PercentileMicroseconds(ticks.AsSpan(0, ran), 0.99),
+            steadyFrames,
+            MeanMicroseconds(steady),
+            PercentileMicroseconds(steady, 0.99),
+            MeanMicroseconds(steady[..tenth]),
+            MeanMicroseconds(steady[^tenth..]),
             steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames);
         engine.Quit();
         return report;
     }
 
+
+    // Waits until the compiled-method count has stood still for a quarter of a second (at most three seconds): longer
+    // than the runtime's pause before it starts counting calls of new code, so the next slice's calls are counted.
+    private static void WaitForCompiler()
+    {
+        long last = JitInfo.GetCompiledMethodCount();
+        int quiet = 0;
+        for (int waited = 0; waited < 3000 && quiet < 12; waited += 20)
+        {
+            Thread.Sleep(20);
+            long now = JitInfo.GetCompiledMethodCount();
+            quiet = now == last ? quiet + 1 : 0;
+            last = now;
+        }
+    }
 
     private static double MeanMicroseconds(ReadOnlySpan<long> ticks)
     {

@@ -6,8 +6,8 @@ using Tilvo.Engine.Rendering;
 namespace Tilvo.Desktop.Rendering;
 
 /// <summary>
-/// Draws a frame's render list into the game view of the window: the camera's background, then every mesh lit by
-/// the directional light. Needs the window's GL context, so it lives and dies on the thread that opened the window.
+/// Draws a frame's render list into the game view of the window: the camera's background, then every mesh in view lit
+/// by the directional light. Needs the window's GL context, so it lives and dies on the thread that opened the window.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -20,6 +20,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly int _lightDirLoc, _lightColorLoc, _ambientLoc;
     private Raylib_cs.Material _material;
     private int _frame;
+    private EdgeFilter? _edges;
+    private bool _smoothOnce;
 
     public SceneRenderer(Log log)
     {
@@ -41,15 +43,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int UploadedMeshCount => _meshes.Count;
 
-    /// <summary>Fills <paramref name="view"/> (window pixels) and draws the list into it. Call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>Smooths the edges of every frame's 3D picture (see <see cref="EdgeFilter"/>).</summary>
+    public bool SmoothEdges { get; set; }
+
+    /// <summary>Smooths the next frame only, whatever <see cref="SmoothEdges"/> says: the frame a screenshot is taken of.</summary>
+    public void SmoothNextFrame() => _smoothOnce = true;
+
+    /// <summary>Meshes the last frame drew.</summary>
+    public int DrawnCount { get; private set; }
+
+    /// <summary>
+    /// Clears the window with the camera's background and paints the bars around the view black: one fill for the
+    /// view instead of a black clear with the view painted over it. Call first after BeginDrawing.
+    /// </summary>
+    public static void Clear(RenderList list, ViewRect view, int windowWidth, int windowHeight)
+    {
+        var background = list.Camera?.BackgroundColor ?? Tilvo.Engine.Color.Black;
+        Raylib.ClearBackground(ColorConvert.ToRaylib(background));
+        Span<Letterbox.Bar> bars = stackalloc Letterbox.Bar[Letterbox.MaxBars];
+        int count = Letterbox.Bars(view, windowWidth, windowHeight, bars);
+        for (int i = 0; i < count; i++)
+            Raylib.DrawRectangle(bars[i].X, bars[i].Y, bars[i].Width, bars[i].Height, Raylib_cs.Color.Black);
+    }
+
+    /// <summary>Draws the list into <paramref name="view"/> (window pixels), skipping meshes outside the camera's view. Call after <see cref="Clear"/>.</summary>
     public void Draw(RenderList list, ViewRect view)
     {
         _frame++;
+        DrawnCount = 0;
         if (view.IsEmpty)
             return;
         var camera = list.Camera;
-        var background = camera?.BackgroundColor ?? Tilvo.Engine.Color.Black;
-        Raylib.DrawRectangle((int)view.X, (int)view.Y, (int)view.Width, (int)view.Height, ColorConvert.ToRaylib(background));
         if (camera is null || list.Count == 0)
             return;
 
@@ -67,10 +91,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         int renderHeight = Raylib.GetRenderHeight();
-        Rlgl.Viewport((int)view.X, renderHeight - (int)(view.Y + view.Height), (int)view.Width, (int)view.Height);
+        bool smooth = SmoothEdges || _smoothOnce;
+        _smoothOnce = false;
+        bool filtered = smooth && (_edges ??= new EdgeFilter()).Begin((int)view.Width, (int)view.Height, ColorConvert.ToRaylib(camera.BackgroundColor));
+        if (filtered)
+            Rlgl.Viewport(0, 0, (int)view.Width, (int)view.Height);
+        else
+            Rlgl.Viewport((int)view.X, renderHeight - (int)(view.Y + view.Height), (int)view.Width, (int)view.Height);
+        var viewMatrix = camera.GetViewMatrix();
+        var projection = camera.GetProjectionMatrix(view.Width / view.Height);
+        var culling = new ViewCulling(viewMatrix * projection);
         // The backend multiplies column vectors; the engine's matrices are for row vectors.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.GetProjectionMatrix(view.Width / view.Height)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.GetViewMatrix()));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewMatrix));
         Rlgl.EnableDepthTest();
         // The view mirrors z, which turns the winding around; faces are lit by their normals, so draw both sides.
         Rlgl.DisableBackfaceCulling();
@@ -79,10 +112,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
+            if (!culling.MayShow(item.Mesh.BoundsMin, item.Mesh.BoundsMax, item.World))
+                continue;
             if (!_meshes.TryGet(item.Mesh, _frame, out var gpu))
                 continue;
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(item.Color);
             Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(item.World));
+            DrawnCount++;
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -91,6 +127,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), renderHeight);
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        if (filtered)
+        {
+            _edges!.End(view.X, view.Y);
+            Rlgl.SetMatrixProjection(savedProjection);
+        }
 
         if (_frame % 120 == 0)
             _meshes.FreeUnused(_frame, IdleFramesBeforeFree);
@@ -98,6 +139,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _edges?.Dispose();
         _meshes.Dispose();
         // Frees the lighting shader with the material; the built-in shader of the fallback is left alone.
         Raylib.UnloadMaterial(_material);

@@ -19,48 +19,83 @@ public sealed class UiPainter : IDisposable
 {
     // Glyphs are rasterised once at this size; drawing smaller goes through mipmaps.
     private const int FontBaseSize = 96;
+    private const int GlyphPadding = 4;
 
     // The backend's gap between two lines of a text, in pixels, unless it is told otherwise.
     private const float LineGap = 2;
 
-    private readonly Font _font;
-    private readonly bool _ownsFont;
+    private readonly Log _log;
+    private Font _font;
+    private bool _ownsFont;
+    private bool _fontSettled;
     private byte[] _utf8 = new byte[64];
     private bool _disposed;
 
+    /// <summary>Finds the interface font; it is loaded when the first text is painted, not before.</summary>
     public UiPainter(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
+        _log = log;
         var lookup = FontLocator.Locate();
         foreach (string warning in lookup.Warnings)
             log.Warning(warning);
-        if (lookup.Path is { } path)
-        {
-            int[] glyphs = GlyphSet.All();
-            var font = Raylib.LoadFontEx(path, FontBaseSize, glyphs, glyphs.Length);
-            if (Raylib.IsFontValid(font) && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-            {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                _font = font;
-                _ownsFont = true;
-                FontPath = path;
-                log.Info($"Interface font: {path}");
-            }
-            else
-            {
-                log.Warning($"The font '{path}' could not be loaded; using the built-in font.");
-            }
-        }
+        FontPath = lookup.Path;
+        if (FontPath is { } path)
+            log.Info($"Interface font: {path}");
         else
-        {
             log.Warning("No TrueType font found on this system; using the built-in font.");
-        }
-        if (!_ownsFont)
-            _font = Raylib.GetFontDefault();
     }
 
-    /// <summary>The font file in use, or null for the built-in font.</summary>
+    private void SettleFont()
+    {
+        _fontSettled = true;
+        if (FontPath is { } path && LoadFont(path) is { } font)
+        {
+            _font = font;
+            _ownsFont = true;
+            return;
+        }
+        if (FontPath is { } failed)
+            _log.Warning($"The font '{failed}' could not be loaded; using the built-in font.");
+        _font = Raylib.GetFontDefault();
+    }
+
+    // As the backend's own loader does, but the smaller copies that text drawn below the base size reads from are
+    // made from the atlas image before it is uploaded: a software GL driver takes tens of milliseconds to make them.
+    private static unsafe Font? LoadFont(string path)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        int[] glyphs = GlyphSet.All();
+        var font = new Font { BaseSize = FontBaseSize, GlyphCount = glyphs.Length, GlyphPadding = GlyphPadding };
+        fixed (byte* data = file)
+        fixed (int* codepoints = glyphs)
+            font.Glyphs = Raylib.LoadFontData(data, file.Length, FontBaseSize, codepoints, glyphs.Length, FontType.Default);
+        if (font.Glyphs is null)
+            return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, glyphs.Length, FontBaseSize, GlyphPadding, 0);
+        font.Recs = recs;
+        Raylib.ImageMipmaps(ref atlas);
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return null;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    /// <summary>The font file found for the interface, or null for the built-in font.</summary>
     public string? FontPath { get; }
 
     /// <summary>Window pixels per view unit for a view rectangle of the window.</summary>
@@ -132,6 +167,8 @@ public sealed class UiPainter : IDisposable
     // backend draws every line of a block from the block's left edge, which would leave centred text ragged.
     private unsafe void PaintText(ReadOnlySpan<char> text, Rectangle rect, float size, TextAlignment alignment, Color color)
     {
+        if (!_fontSettled)
+            SettleFont();
         int most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (_utf8.Length < most)
             _utf8 = new byte[Math.Max(most, _utf8.Length * 2)];

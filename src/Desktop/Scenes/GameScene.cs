@@ -24,6 +24,13 @@ public static class GameScene
     public const int ClassicInitialLength = 15;
     public const int TreePoolSize = 30;
 
+    /// <summary>
+    /// Tiles the open path makes up front: a band of five rows, plus the three rows a reset lays while the old band
+    /// leaves (40 at most in every seed tried), with a row to spare.
+    /// </summary>
+    public const int OpenPathWidth = 5;
+    public const int OpenPoolSize = 45;
+
     /// <summary>Width and depth of an obstacle's collider: more than the hero's reach into a tile within one frame.</summary>
     public const float ObstacleFootprint = 0.86f;
 
@@ -36,7 +43,8 @@ public static class GameScene
         Behaviour generator = path == PathKind.Open
             ? pathObject.AddComponent<OpenPathController>()
                 .Set("_pathElementPrefab", BuildTileTemplate())
-                .Set("_pathWidth", 5)
+                .Set("_pathWidth", OpenPathWidth)
+                .Set("_pathPoolSize", OpenPoolSize)
             : pathObject.AddComponent<PathController>()
                 .Set("_pathElementPrefab", BuildTileTemplate())
                 .Set("_pathPoolSize", ClassicPoolSize)

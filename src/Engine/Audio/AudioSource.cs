@@ -12,7 +12,8 @@ public sealed class AudioSource : Behaviour
     [SerializeField] private float _volume = 1f;
     [SerializeField] private bool _loop;
 
-    private readonly List<VoiceHandle> _oneShots = new();
+    // The game plays every effect through one source, so its overlapping one-shots get room up front.
+    private readonly List<VoiceHandle> _oneShots = new(AudioSystem.ExpectedVoices);
     private VoiceHandle _main;
 
     public AudioClip? Clip

@@ -10,8 +10,11 @@ public sealed class AudioSystem
 {
     private readonly Time _time;
     private readonly Log _log;
+    /// <summary>Voices the engine's lists make room for up front, so a new peak of overlapping sounds allocates nothing.</summary>
+    public const int ExpectedVoices = 32;
+
     // Voices that may still sound, so replacing the output can silence them.
-    private readonly List<VoiceHandle> _live = new();
+    private readonly List<VoiceHandle> _live = new(ExpectedVoices);
     private IAudioOutput _output;
     private int _generation = 1;
     private bool _paused;

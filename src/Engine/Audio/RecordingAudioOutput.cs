@@ -21,7 +21,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
     }
 
     private readonly Time _time;
-    private readonly List<Voice> _voices = new();
+    private readonly List<Voice> _voices = new(AudioSystem.ExpectedVoices);
     private int _nextId = 1;
     private bool _paused;
     private double _pausedAt;

@@ -10,7 +10,9 @@ public sealed class HandlerList
     private static readonly Action s_empty = static () => { };
 
     private readonly List<Action> _handlers = new(4) { s_empty };
-    private readonly List<Action[]> _buffers = new(2);
+    // The outermost raise's snapshot exists from the start and grows with the list, so the first raise of an event
+    // (a game's first crash, minutes in) allocates nothing.
+    private readonly List<Action[]> _buffers = new(2) { new Action[4] };
     private int _depth;
 
     public int Count => _handlers.Count;
@@ -20,8 +22,11 @@ public sealed class HandlerList
 
     public void Add(Action? handler)
     {
-        if (handler is not null)
-            _handlers.Add(handler);
+        if (handler is null)
+            return;
+        _handlers.Add(handler);
+        if (_handlers.Count > _buffers[0].Length)
+            _buffers[0] = new Action[_handlers.Capacity];
     }
 
     /// <summary>Removes the latest subscription equal to the handler (same object and method); absent handlers are ignored.</summary>

@@ -6,7 +6,9 @@ public sealed class HandlerList<T>
     private static readonly Action<T> s_empty = static _ => { };
 
     private readonly List<Action<T>> _handlers = new(4) { s_empty };
-    private readonly List<Action<T>[]> _buffers = new(2);
+    // The outermost raise's snapshot exists from the start and grows with the list, so the first raise of an event
+    // (a game's first crash, minutes in) allocates nothing.
+    private readonly List<Action<T>[]> _buffers = new(2) { new Action<T>[4] };
     private int _depth;
 
     public int Count => _handlers.Count;
@@ -16,8 +18,11 @@ public sealed class HandlerList<T>
 
     public void Add(Action<T>? handler)
     {
-        if (handler is not null)
-            _handlers.Add(handler);
+        if (handler is null)
+            return;
+        _handlers.Add(handler);
+        if (_handlers.Count > _buffers[0].Length)
+            _buffers[0] = new Action<T>[_handlers.Capacity];
     }
 
     public void Remove(Action<T>? handler)

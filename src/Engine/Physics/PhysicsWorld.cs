@@ -20,6 +20,7 @@ public sealed class PhysicsWorld
     private const int CellListCapacity = 64;
     private const int SpareCellsAtStart = 128;
     private const int MovedCapacity = 256;
+    private const int TouchCapacity = 32;
 
     // Room for rounding when a ray walks along a cell border or a box ends exactly on one.
     private const float BinningSlack = 1e-3f;
@@ -33,9 +34,11 @@ public sealed class PhysicsWorld
     private readonly Dictionary<long, List<BoxCollider>> _cells = new();
     private readonly Stack<List<BoxCollider>> _spareCells = new();
     private readonly uint[] _collides = new uint[Layers.Count];
-    private HashSet<long> _touching = new();
-    private HashSet<long> _touchingNext = new();
-    private readonly List<(BoxCollider Mover, BoxCollider Other)> _began = new();
+    // Empty sets and lists allocate their storage on the first add: the first touch of a game (often minutes in)
+    // would allocate mid-run, so they get room for a busy frame's touches up front.
+    private HashSet<long> _touching = new(TouchCapacity);
+    private HashSet<long> _touchingNext = new(TouchCapacity);
+    private readonly List<(BoxCollider Mover, BoxCollider Other)> _began = new(TouchCapacity);
     private List<RaycastHit>? _allHits;
     private int _nextId;
     private int _stamp;

@@ -23,6 +23,9 @@ public sealed class OpenPathController : Behaviour
     [SerializeField] private PathElement? _pathElementPrefab;
     private Pool<PathElement>? _pathElementsPool;
     [SerializeField] private int _pathWidth = 5;
+    // Tiles made at creation: as many as the busiest moment holds, so play never clones one (a reset, while the
+    // old band leaves and the new one is laid, is the peak). More are cloned if a scene asks for more.
+    [SerializeField] private int _pathPoolSize;
     private Vector3 _pathCurrentPosition;
 
     private readonly Action _onNewPath;
@@ -50,7 +53,18 @@ public sealed class OpenPathController : Behaviour
 
     public Vector3 Cursor => _pathCurrentPosition;
 
-    protected override void OnCreate() => _pathElementsPool = new Pool<PathElement>(_pathElementPrefab!, Engine);
+    protected override void OnCreate()
+    {
+        _pathElementsPool = new Pool<PathElement>(_pathElementPrefab!, Engine);
+        _tiles.Capacity = Math.Max(_tiles.Capacity, _pathPoolSize);
+        _releaseActions.EnsureCapacity(_pathPoolSize);
+        for (int i = 0; i < _pathPoolSize; i++)
+        {
+            var tile = Instantiate(_pathElementPrefab!);
+            tile.SceneObject.SetParent(SceneObject);
+            tile.Deactivate(false, ReleaseActionFor(tile));
+        }
+    }
 
     protected override void OnFirstFrame()
     {

@@ -7,7 +7,8 @@ namespace Oskel.Games.Tilvo;
 
 /// <summary>
 /// Owns the player's one record for the life of the app: loads it at creation, gives typed access to its fields,
-/// and writes it back only when the app loses focus, pauses or quits, or when the shop or the daily reward ask.
+/// and writes it back only when the app loses focus, pauses or quits with the record changed, or when the shop or
+/// the daily reward ask.
 /// </summary>
 public sealed class SaveDataManager : SingletonBehaviour<SaveDataManager>
 {
@@ -100,6 +101,24 @@ public sealed class SaveDataManager : SingletonBehaviour<SaveDataManager>
     }
 
     /// <summary>
+    /// Whether a save would write something new: the store holds another text than the record's (or none), or the
+    /// last save failed. The record's list is changed in place by callers, so a flag set by the setters would miss
+    /// changes; comparing the text cannot, and it also sees a store changed behind the manager's back.
+    /// </summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            if (_reportedSaveFailures.Count > 0)
+                return true;
+            ISaveHost host = SaveHost.Current;
+            return !(host.Preferences.TryGetValue(host.ApplicationIdentifier, out PreferenceValue stored)
+                && stored.Kind == PreferenceKind.String
+                && stored.Text == EncryptionHelper.Encrypt(JsonSerialization.ToJson(_saveData)));
+        }
+    }
+
+    /// <summary>
     /// Writes the whole record and commits the store to disk. A store that cannot be written is logged once per
     /// cause and the game goes on; the record stays in memory for the next save.
     /// </summary>
@@ -183,17 +202,24 @@ public sealed class SaveDataManager : SingletonBehaviour<SaveDataManager>
         bought[0] = true;
     }
 
+    // The moments the app may end: the record is written unless the store already holds it.
     protected override void OnFocusChanged(bool focused)
     {
         if (!focused)
-            Save();
+            SaveIfChanged();
     }
 
     protected override void OnPauseChanged(bool paused)
     {
         if (paused)
-            Save();
+            SaveIfChanged();
     }
 
-    protected override void OnQuit() => Save();
+    protected override void OnQuit() => SaveIfChanged();
+
+    private void SaveIfChanged()
+    {
+        if (HasUnsavedChanges)
+            Save();
+    }
 }

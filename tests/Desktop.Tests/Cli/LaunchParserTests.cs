@@ -1,4 +1,5 @@
 using Tilvo.Desktop.Cli;
+using Tilvo.Desktop.Rendering;
 
 namespace Tilvo.Desktop.Tests.Cli;
 
@@ -17,6 +18,10 @@ public sealed class LaunchParserTests
         { ["--data-dir", "/tmp/a dir", "--scene", "Game", "--screenshot", "SHOT.PNG"],
             new LaunchOptions { DataDir = "/tmp/a dir", Scene = "Game", ScreenshotPath = "SHOT.PNG" } },
         { ["--print-save", "--data-dir", "saves"], new LaunchOptions { PrintSave = true, DataDir = "saves" } },
+        { ["--bench", "--frames", "300", "--path", "open", "--fps", "60"],
+            new LaunchOptions { Bench = true, Autoplay = true, Frames = 300, Path = PathKind.Open, FrameCap = 60 } },
+        { ["--antialias", "MSAA"], new LaunchOptions { Antialias = AntialiasMode.Multisample } },
+        { ["--antialias", "filter", "--bench"], new LaunchOptions { Antialias = AntialiasMode.EdgeFilter, Bench = true, Autoplay = true } },
     };
 
     [Theory]
@@ -52,6 +57,10 @@ public sealed class LaunchParserTests
     [InlineData("--data-dir", "--data-dir", "")]
     [InlineData("--frames N", "--headless")]
     [InlineData("--headless", "--headless", "--frames", "2", "--screenshot", "a.png")]
+    [InlineData("--bench", "--bench", "--headless", "--frames", "2")]
+    [InlineData("'smooth'", "--antialias", "smooth")]
+    [InlineData("--fps only goes with --bench", "--fps", "30")]
+    [InlineData("at least 0", "--bench", "--fps", "-1")]
     [InlineData("'[suggest]'", "[suggest]")]
     [InlineData("'--bogus'", "-h", "--bogus")]
     [InlineData("'--bogus'", "--bogus", "--help")]

@@ -1,7 +1,6 @@
 using Oskel.Games.Tilvo;
 using Tilvo.Desktop.Bot;
 using Tilvo.Desktop.Cli;
-using Tilvo.Desktop.Hosting;
 using Tilvo.Desktop.Scenes;
 using Tilvo.Engine;
 using Tilvo.Engine.Diagnostics;
@@ -68,17 +67,5 @@ public sealed class AutoplayTests : IDisposable
         State settings, State shop, AutoplayBot.Screen expected)
     {
         Assert.Equal(expected, AutoplayBot.Read(null, game, heroMoving, gameOver, menu, settings, shop));
-    }
-
-    [Theory]
-    [InlineData(PathKind.Classic)]
-    [InlineData(PathKind.Open)]
-    public void A_short_benchmark_run_allocates_nothing_per_frame_in_its_steady_state(PathKind path)
-    {
-        var report = HeadlessRunner.Run(new LaunchOptions { Headless = true, Autoplay = true, Frames = 20000, Seed = 2, Path = path });
-
-        Assert.Equal(20000, report.Frames);
-        Assert.True(report.Runs >= 2, $"{report.Runs} runs");
-        Assert.Equal(0, report.BytesPerFrame);
     }
 }

@@ -37,8 +37,10 @@ public sealed class ObstacleContinueTests : IDisposable
         Assert.True(hero.Transform.Position.Y > heightAtCrash, "the hero was thrown by an obstacle, not dropped");
         host.Step(150); // the throw plays out, as it does behind the game-over panel
 
+        // A hero put back inside the obstacle touches it in the very next step; later on, the turn that continuing
+        // makes may run it into a neighbouring obstacle, which is play, not this fault.
         game.ContinueGame();
-        host.Step(6);
+        host.Step(1);
         Assert.Equal(1, crashes);
         Assert.True(hero.IsMoving);
     }

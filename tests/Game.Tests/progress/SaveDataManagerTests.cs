@@ -255,6 +255,72 @@ public class SaveDataManagerTests
         Assert.Equal(0, f.Manager.Gems);
     }
 
+    public enum Change { None, ChangedBack, Gems, OwnedListInPlace, Mute }
+
+    // The preferences file is removed after the record was read, so a write at the end shows as the file coming back.
+    [Theory]
+    [InlineData(Change.None, false)]
+    [InlineData(Change.ChangedBack, false)]
+    [InlineData(Change.Gems, true)]
+    [InlineData(Change.OwnedListInPlace, true)]
+    [InlineData(Change.Mute, true)]
+    public void Quitting_losing_focus_or_pausing_write_the_record_only_when_it_changed(Change change, bool writes)
+    {
+        var f = new GameFixture().Heroes(2);
+        JsonSerialization.SaveJSON(new SaveData { Gems = 5, BoughtHeroes = [true, false] });
+        f.Load();
+        File.Delete(f.Engine.Preferences.FilePath);
+
+        switch (change)
+        {
+            case Change.ChangedBack: f.Manager.Gems = 6; f.Manager.Gems = 5; break;
+            case Change.Gems: f.Manager.Gems += 1; break;
+            case Change.OwnedListInPlace: f.Manager.BoughtHeroes[1] = true; break;
+            case Change.Mute: f.Manager.AudioMuted = true; break;
+        }
+        Assert.Equal(writes, f.Manager.HasUnsavedChanges);
+        try
+        {
+            f.Engine.NotifyFocus(false);
+            f.Engine.NotifyPause(true);
+            f.Engine.Quit();
+
+            Assert.Equal(writes, File.Exists(f.Engine.Preferences.FilePath));
+            Assert.Empty(f.Errors);
+        }
+        finally
+        {
+            GameStatics.ResetForNextGame();
+        }
+    }
+
+    [Fact]
+    public void A_record_whose_write_failed_is_written_at_the_next_moment_and_then_not_again()
+    {
+        var f = new GameFixture().Heroes(1).Load();
+        string file = f.Engine.Preferences.FilePath;
+        f.Manager.Gems = 3;
+        Directory.CreateDirectory(file + ".tmp");
+        f.Engine.NotifyFocus(false);
+        Assert.True(f.Manager.HasUnsavedChanges);
+
+        Directory.Delete(file + ".tmp");
+        f.Engine.NotifyPause(true);
+        Assert.Equal(3, StoredRecord(f).Gems);
+        Assert.False(f.Manager.HasUnsavedChanges);
+
+        File.Delete(file);
+        try
+        {
+            f.Engine.Quit();
+            Assert.False(File.Exists(file));
+        }
+        finally
+        {
+            GameStatics.ResetForNextGame();
+        }
+    }
+
     [Fact]
     public void A_failing_save_is_reported_to_the_caller_and_logged_once_per_cause_while_the_game_goes_on()
     {
