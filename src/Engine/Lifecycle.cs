@@ -40,6 +40,12 @@ internal sealed class Lifecycle
         return kinds;
     });
 
+    /// <summary>
+    /// Works out a behaviour type's per-frame steps when it is first added, so an object first shown mid-game (a
+    /// panel's contents) costs its reflection at set-up, not in the frame that shows it.
+    /// </summary>
+    internal static void Learn(Behaviour b) => KindsOf(b.GetType());
+
     private static bool Overrides(Type t, string name)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);

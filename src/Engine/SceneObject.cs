@@ -211,6 +211,8 @@ public sealed class SceneObject
             throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         component.OwnerObject = this;
         _components.Add(component);
+        if (component is Behaviour learned)
+            Lifecycle.Learn(learned);
         if (Engine is not null)
         {
             Engine.Lifecycle.HierarchyChanged();

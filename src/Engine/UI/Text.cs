@@ -13,13 +13,16 @@ public sealed class Text : Graphic
 {
     public const float DefaultFontSize = 48;
 
+    private const int MinimumCharacters = 16;
+
     [SerializeField] private string _value = "";
     [SerializeField] private float _fontSize = DefaultFontSize;
     [SerializeField] private TextAlignment _alignment = TextAlignment.Center;
     [SerializeField] private Color _shadowColor = Color.Clear;
     [SerializeField] private Vector2 _shadowOffset = new(0, 8);
 
-    private char[]? _characters;
+    // Made with the text, so the first number it shows mid-game (a first game over) allocates nothing.
+    private char[]? _characters = new char[MinimumCharacters];
     private int _characterCount;
     // Shows the buffer instead of _value, which then is built only when someone reads it.
     private bool _showsCharacters;
@@ -81,7 +84,7 @@ public sealed class Text : Graphic
         if (_showsCharacters && characters.SequenceEqual(_characters.AsSpan(0, _characterCount)))
             return;
         if (_characters is null || _characters.Length < characters.Length)
-            _characters = new char[Math.Max(16, characters.Length)];
+            _characters = new char[Math.Max(MinimumCharacters, characters.Length)];
         characters.CopyTo(_characters);
         _characterCount = characters.Length;
         _showsCharacters = true;

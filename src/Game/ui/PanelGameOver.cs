@@ -81,6 +81,10 @@ public sealed class PanelGameOver : OskelPanel
         // Written once now, so the first visit that offers the reward does not grow the text's buffer.
         if (ThirdPartyManager.Instance is not null)
             UpdateRewardGemText();
+        // The hub makes its adapter for a handler at the first subscription: made now, the first visit in play
+        // allocates nothing.
+        ThirdPartyManager.OnRewardedFinishedCallback += _onRewardedCallback;
+        ThirdPartyManager.OnRewardedFinishedCallback -= _onRewardedCallback;
     }
 
     private void ReleaseModel()

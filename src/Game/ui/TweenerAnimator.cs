@@ -36,6 +36,8 @@ public sealed class TweenerAnimator : Behaviour
             list.Add(tweener);
             _finishCallbacks[tweener] = () => OnTweenerFinished(tweener);
         }
+        // Room for every tweener now, so a group's first play mid-game (a first game over) allocates nothing.
+        _counted.EnsureCapacity(_finishCallbacks.Count);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tilvo.Desktop.Tests.Hosting;
 using Tilvo.Desktop.Cli;
 
 namespace Tilvo.Desktop.Tests.Launch;
@@ -49,7 +50,7 @@ public class SteadyAllocationTests
             var result = await run;
             if (result.ExitCode != 0)
             {
-                problems.Add($"{name}: exit {result.ExitCode}: {result.Error}");
+                problems.Add($"{name}: exit {result.ExitCode}: {result.Errors}");
                 continue;
             }
             using var report = JsonDocument.Parse(result.Output.Trim().Split('\n')[^1]);
@@ -72,7 +73,7 @@ public class SteadyAllocationTests
         GameProcess.Result result = null!;
         for (int attempt = 0; attempt < 3; attempt++)
         {
-            using var game = new GameProcess();
+            using var game = new IsolatedPlayer();
             game.Environment["DOTNET_TieredCompilation"] = "0";
             result = game.Run(args);
             if (result.ExitCode != 0 || !result.Output.Contains("\"bytesPerFrame\":0}", StringComparison.Ordinal))

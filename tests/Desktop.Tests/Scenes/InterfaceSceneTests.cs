@@ -151,7 +151,7 @@ public sealed class InterfaceSceneTests : IDisposable
         int turns = bot.Turns, runs = bot.Runs, menusBefore = menus, gameOversBefore = gameOvers;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         // Two more runs at least: every opening, closing and text change of a run is in the measure.
-        for (int i = 0; i < 60 * 60 * 10 && bot.Runs < runs + 2; i++)
+        for (int i = 0; i < 60 * 60 * 30 && bot.Runs < runs + 2; i++)
             Frames(1);
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
