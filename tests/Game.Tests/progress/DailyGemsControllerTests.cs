@@ -24,9 +24,9 @@ public class DailyGemsControllerTests
         public required SetClock Clock;
         public required SceneObject Claim;
 
-        public Text Text(string name) => Find(Daily.SceneObject, name)!.GetComponent<Text>()!;
+        public Text Text(string name) => InterfaceFixture.Find(Daily.SceneObject, name)!.GetComponent<Text>()!;
 
-        public bool Shows(string name) => Find(Daily.SceneObject, name)!.ActiveSelf;
+        public bool Shows(string name) => InterfaceFixture.Find(Daily.SceneObject, name)!.ActiveSelf;
 
         public void ClaimNow() => F.Tap(Claim);
 
@@ -38,17 +38,6 @@ public class DailyGemsControllerTests
         }
     }
 
-    private static SceneObject? Find(SceneObject root, string name)
-    {
-        if (root.Name == name)
-            return root;
-        foreach (var child in root.Children)
-        {
-            if (Find(child, name) is { } found)
-                return found;
-        }
-        return null;
-    }
 
     private static Rig Load(List<Tier>? tiers, Mode mode = Mode.LOOP, SaveData? stored = null, string? dataFolder = null, DateTime? now = null)
     {

@@ -149,7 +149,8 @@ internal sealed class InterfaceFixture
     public SceneObject Find(OskelPanel panel, string name) => Find(panel.SceneObject, name)
         ?? throw new InvalidOperationException($"No '{name}' below '{panel.Name}'.");
 
-    private static SceneObject? Find(SceneObject root, string name)
+    /// <summary>The first object named <paramref name="name"/> at or below <paramref name="root"/>, depth first.</summary>
+    public static SceneObject? Find(SceneObject root, string name)
     {
         if (root.Name == name)
             return root;
