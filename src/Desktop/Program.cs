@@ -1,7 +1,9 @@
 using Oskel.Utils;
+using Raylib_cs;
 using Tilvo.Desktop.Cli;
 using Tilvo.Desktop.Hosting;
 using Tilvo.Desktop.Rendering;
+using Tilvo.Desktop.Text;
 using Tilvo.Engine;
 using Tilvo.Engine.Diagnostics;
 using Tilvo.Engine.Storage;
@@ -56,7 +58,9 @@ internal static class Program
             return signals.ExitCode(0);
         }
 
-        if (DisplayProbe.Problem() is { } noDisplay)
+        // Held through the run, so the server is never left without a client while the window is being made.
+        using var display = DisplayProbe.Hold(out string? noDisplay);
+        if (noDisplay is not null)
         {
             Console.Error.WriteLine(noDisplay);
             return 1;
@@ -74,16 +78,16 @@ internal static class Program
     private static int RunWindow(LaunchOptions options)
     {
         var bench = options.Bench ? new WindowBenchmark(options.Path, options.Frames ?? WindowBenchmark.DefaultFrames, options.FrameCap ?? 0) : null;
+        // The font's rasterising and the engine's making run beside the window's opening, the longest step of a start.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        using var font = FontAtlasJob.Start();
         using var data = RunDataFolder.For(options);
-        var engine = new GameEngine(new EngineOptions { Seed = options.Seed, DataFolder = data.Path, LogToFile = true, Platform = options.Platform });
-        ReportSaveKeyProblems(engine.Log);
-        engine.Application.UrlOpener = address => SystemBrowser.Open(address, engine.Log);
-        TilvoApp.RegisterScenes(engine, options);
-        ReadinessReport.Attach(engine, engine.Log.Info);
-        engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
-        // The painter loads its font, so it is made on the window's thread once the window exists.
+        // A folder that cannot be had is reported before any window opens.
+        string folder = DataFolder.Resolve(EngineOptions.DefaultIdentifier, data.Path);
+        var engineOptions = new EngineOptions { Seed = options.Seed, DataFolder = folder, LogToFile = true, Platform = options.Platform };
+        var host = new DesktopHost(OnOwnThread(() => MakeEngine(engineOptions, options)));
+        // The painter uploads its font, so it is made on the window's thread once the window exists.
         UiPainter? painter = null;
-        var host = new DesktopHost(engine);
         using var signals = QuitSignals.Listen(host.RequestStop);
         int exit = host.Run(new DesktopRunOptions
         {
@@ -91,7 +95,7 @@ internal static class Program
             ScreenshotPath = options.ScreenshotPath,
             RememberPlacement = true,
             HoldWhenUnfocused = options.Frames is null ? null : false,
-            PaintUi = (e, view) => (painter ??= new UiPainter(e.Log)).Paint(e, view),
+            PaintUi = (e, view) => (painter ??= new UiPainter(e.Log, font)).Paint(e, view),
             BeforeClose = () => painter?.Dispose(),
             Benchmark = bench,
             Antialias = options.Antialias,
@@ -99,5 +103,36 @@ internal static class Program
         if (bench is not null)
             Console.Out.WriteLine(bench.ToJson());
         return signals.ExitCode(exit);
+    }
+
+    private static GameEngine MakeEngine(EngineOptions engineOptions, LaunchOptions options)
+    {
+        var engine = new GameEngine(engineOptions);
+        ReportSaveKeyProblems(engine.Log);
+        engine.Application.UrlOpener = address => SystemBrowser.Open(address, engine.Log);
+        TilvoApp.RegisterScenes(engine, options);
+        ReadinessReport.Attach(engine, engine.Log.Info);
+        engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
+        return engine;
+    }
+
+    // A thread of its own rather than the pool's: a thread that makes an engine stays that engine's "current" one.
+    private static Task<T> OnOwnThread<T>(Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                done.SetResult(work());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        { IsBackground = true, Name = "Engine set-up" };
+        thread.Start();
+        return done.Task;
     }
 }

@@ -18,6 +18,8 @@ public sealed class SceneLoadOperation : IAsyncOperation
 
     internal int RequestFrame { get; }
 
+    internal Task<Scene>? Building { get; init; }
+
     public bool IsDone { get; internal set; }
 
     public Scene? Scene { get; internal set; }

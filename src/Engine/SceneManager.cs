@@ -47,6 +47,11 @@ public sealed class SceneManager
     {
         if (!_byIndex.TryGetValue(buildIndex, out var entry))
             throw new ArgumentException($"No scene with build index {buildIndex} is registered.", nameof(buildIndex));
+        return Build(entry, buildIndex);
+    }
+
+    private static Scene Build((string Name, Func<Scene> Build) entry, int buildIndex)
+    {
         var scene = entry.Build();
         scene.BuildIndex = buildIndex;
         scene.Name = entry.Name;
@@ -79,11 +84,17 @@ public sealed class SceneManager
     /// <summary>Asks for a scene beside the loaded ones; done a frame or more later, never inside this call.</summary>
     public SceneLoadOperation LoadAdditiveAsync(int buildIndex) => Enqueue(buildIndex, additive: true);
 
+    // A scene's building only sets data on objects that belong to no engine yet, so it runs on a worker from the
+    // request on while the frames go on; the scene-load point waits for it if need be, so the frame a load lands
+    // in never depends on how long the building took.
     private SceneLoadOperation Enqueue(int buildIndex, bool additive)
     {
-        if (!_byIndex.ContainsKey(buildIndex))
+        if (!_byIndex.TryGetValue(buildIndex, out var entry))
             throw new ArgumentException($"No scene with build index {buildIndex} is registered.", nameof(buildIndex));
-        var op = new SceneLoadOperation(buildIndex, additive, _engine.Time.FrameCount);
+        var op = new SceneLoadOperation(buildIndex, additive, _engine.Time.FrameCount)
+        {
+            Building = Task.Run(() => Build(entry, buildIndex)),
+        };
         _pending.Add(op);
         return op;
     }
@@ -99,7 +110,7 @@ public sealed class SceneManager
             if (op.RequestFrame >= frame)
                 continue;
             _pending.RemoveAt(i--);
-            var scene = Build(op.BuildIndex);
+            var scene = op.Building!.GetAwaiter().GetResult();
             if (!op.Additive)
             {
                 UnloadAllButPersistent();

@@ -36,13 +36,28 @@ public sealed class DesktopHost
     private int _framesDrawn;
     private long _windowThreadBytes;
 
+    private readonly Task<GameEngine> _engine;
+    private GameEngine? _made;
+
     public DesktopHost(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        Engine = engine;
+        _engine = Task.FromResult(engine);
     }
 
-    public GameEngine Engine { get; }
+    /// <summary>
+    /// A host for an engine still being made (its store opened, its first scene loaded) on another thread while the
+    /// window opens: the window's creation is the longest step of a start, and the two need nothing of each other.
+    /// The host waits for the engine once the window is up; an error making it comes out of <see cref="Run"/>.
+    /// </summary>
+    public DesktopHost(Task<GameEngine> engineBeingMade)
+    {
+        ArgumentNullException.ThrowIfNull(engineBeingMade);
+        _engine = engineBeingMade;
+    }
+
+    /// <summary>The engine; waits for it when it is still being made.</summary>
+    public GameEngine Engine => _made ??= _engine.GetAwaiter().GetResult();
 
     public bool IsRunning => _running;
 
@@ -78,13 +93,17 @@ public sealed class DesktopHost
             errors.WriteLine(problem);
             return ExitBadOptions;
         }
-        if (DisplayProbe.Problem() is { } noDisplay)
+        var display = DisplayProbe.Hold(out string? noDisplay);
+        if (noDisplay is not null)
         {
             errors.WriteLine(noDisplay);
             return ExitNoWindow;
         }
         if (Interlocked.Exchange(ref s_windowOpen, 1) == 1)
+        {
+            display?.Dispose();
             throw new InvalidOperationException("A window is already open in this process; run one host at a time.");
+        }
 
         try
         {
@@ -98,13 +117,25 @@ public sealed class DesktopHost
                 flags |= ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(options.Width, options.Height, options.Title);
+            // The window's own connection keeps the server up from here.
+            display?.Dispose();
             options.Benchmark?.WindowOpened();
             if (!Raylib.IsWindowReady())
             {
                 errors.WriteLine("The window could not be opened (no usable GL 3.3 driver?).");
                 return ExitNoWindow;
             }
-            var keeper = new WindowKeeper(options.RememberPlacement ? Engine.Preferences : null, Engine.Log);
+            GameEngine engine;
+            try
+            {
+                engine = Engine;
+            }
+            catch
+            {
+                Raylib.CloseWindow();
+                throw;
+            }
+            var keeper = new WindowKeeper(options.RememberPlacement ? engine.Preferences : null, engine.Log);
             try
             {
                 keeper.Open(options.Width, options.Height);
@@ -119,8 +150,12 @@ public sealed class DesktopHost
         }
         finally
         {
+            display?.Dispose();
             _running = false;
-            Engine.Quit();
+            // An engine that could not be made has nothing to quit; its error is on its way out.
+            ((Task)_engine).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
+            if (_engine.IsCompletedSuccessfully)
+                _engine.Result.Quit();
             Volatile.Write(ref s_windowOpen, 0);
         }
     }

@@ -16,6 +16,22 @@ public static class DisplayProbe
             Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"),
             X11Connection.TryOpen);
 
+    /// <summary>
+    /// As <see cref="Problem()"/>, but the connection stays open until the result is disposed (null where there is
+    /// none to keep). An X server left with no client resets itself and turns connections away for a moment, as a
+    /// bare Xvfb does: a probe that left at once could make the backend's own connection fail right after it, so it
+    /// is held until the window has its own.
+    /// </summary>
+    public static IDisposable? Hold(out string? problem)
+    {
+        X11Connection? held = null;
+        problem = Problem(OperatingSystem.IsLinux(),
+            Environment.GetEnvironmentVariable("DISPLAY"),
+            Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"),
+            display => X11Connection.TryOpen(display, out held));
+        return held;
+    }
+
     /// <summary>Windows and macOS always have a desktop to open a window on; Linux needs an X server that answers.</summary>
     internal static string? Problem(bool isLinux, string? display, string? waylandDisplay, Func<string, string?> tryOpen)
     {

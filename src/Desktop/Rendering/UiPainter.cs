@@ -17,29 +17,31 @@ namespace Tilvo.Desktop.Rendering;
 /// </summary>
 public sealed class UiPainter : IDisposable
 {
-    // Glyphs are rasterised once at this size; drawing smaller goes through mipmaps.
-    private const int FontBaseSize = 96;
-    private const int GlyphPadding = 4;
-
     // The backend's gap between two lines of a text, in pixels, unless it is told otherwise.
     private const float LineGap = 2;
 
     private readonly Log _log;
+    private readonly FontLookup _lookup;
+    private FontAtlasJob? _atlas;
     private Font _font;
     private bool _ownsFont;
     private bool _fontSettled;
     private byte[] _utf8 = new byte[64];
     private bool _disposed;
 
-    /// <summary>Finds the interface font; it is loaded when the first text is painted, not before.</summary>
-    public UiPainter(Log log)
+    /// <summary>
+    /// Finds the interface font; it is loaded when the first text is painted, not before. A run can hand over the
+    /// font's CPU work begun earlier on a worker (<see cref="FontAtlasJob.Start"/>); the painter then owns it.
+    /// </summary>
+    public UiPainter(Log log, FontAtlasJob? preparedFont = null)
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
-        var lookup = FontLocator.Locate();
-        foreach (string warning in lookup.Warnings)
+        _atlas = preparedFont;
+        _lookup = preparedFont?.Lookup ?? FontLocator.Locate();
+        foreach (string warning in _lookup.Warnings)
             log.Warning(warning);
-        FontPath = lookup.Path;
+        FontPath = _lookup.Path;
         if (FontPath is { } path)
             log.Info($"Interface font: {path}");
         else
@@ -49,50 +51,33 @@ public sealed class UiPainter : IDisposable
     private void SettleFont()
     {
         _fontSettled = true;
-        if (FontPath is { } path && LoadFont(path) is { } font)
+        using var job = _atlas ?? FontAtlasJob.RunNow(_lookup);
+        _atlas = null;
+        if (FontPath is { } path)
         {
-            _font = font;
-            _ownsFont = true;
-            return;
+            if (job.TryTake(out var font, out var atlas, out string? problem) && Upload(ref font, atlas))
+            {
+                _font = font;
+                _ownsFont = true;
+                return;
+            }
+            _log.Warning($"The font '{path}' could not be loaded{(problem is null ? "" : $" ({problem})")}; using the built-in font.");
         }
-        if (FontPath is { } failed)
-            _log.Warning($"The font '{failed}' could not be loaded; using the built-in font.");
         _font = Raylib.GetFontDefault();
     }
 
-    // As the backend's own loader does, but the smaller copies that text drawn below the base size reads from are
-    // made from the atlas image before it is uploaded: a software GL driver takes tens of milliseconds to make them.
-    private static unsafe Font? LoadFont(string path)
+    // Takes the atlas image either way; on failure the font's parts are freed too.
+    private static bool Upload(ref Font font, Raylib_cs.Image atlas)
     {
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-        int[] glyphs = GlyphSet.All();
-        var font = new Font { BaseSize = FontBaseSize, GlyphCount = glyphs.Length, GlyphPadding = GlyphPadding };
-        fixed (byte* data = file)
-        fixed (int* codepoints = glyphs)
-            font.Glyphs = Raylib.LoadFontData(data, file.Length, FontBaseSize, codepoints, glyphs.Length, FontType.Default);
-        if (font.Glyphs is null)
-            return null;
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, glyphs.Length, FontBaseSize, GlyphPadding, 0);
-        font.Recs = recs;
-        Raylib.ImageMipmaps(ref atlas);
         font.Texture = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
         if (font.Texture.Id == 0)
         {
             Raylib.UnloadFont(font);
-            return null;
+            return false;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
+        return true;
     }
 
     /// <summary>The font file found for the interface, or null for the built-in font.</summary>
@@ -221,6 +206,7 @@ public sealed class UiPainter : IDisposable
         if (_disposed)
             return;
         _disposed = true;
+        _atlas?.Dispose();
         if (_ownsFont)
             Raylib.UnloadFont(_font);
     }

@@ -47,5 +47,10 @@ public sealed class DisplayProbeTests
     {
         WindowTestEnvironment.Require();
         Assert.Null(DisplayProbe.Problem());
+        var held = DisplayProbe.Hold(out string? problem);
+        Assert.Null(problem);
+        Assert.NotNull(held);
+        held.Dispose();
+        held.Dispose();
     }
 }

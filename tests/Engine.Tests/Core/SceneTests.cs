@@ -72,6 +72,41 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_scene_that_is_slow_to_build_still_lands_in_the_next_frame_and_is_built_once()
+    {
+        var journal = new List<string>();
+        var host = HostWithScenes(journal);
+        int builds = 0;
+        host.Engine.Scenes.Register(2, "Slow", () =>
+        {
+            Interlocked.Increment(ref builds);
+            Thread.Sleep(150);
+            return Fixture.SceneWith(journal, "slow");
+        });
+        host.Engine.Scenes.LoadNow(0);
+        var op = host.Engine.Scenes.LoadAdditiveAsync(2);
+        host.Step();
+        Assert.True(op.IsDone);
+        Assert.Contains("slow.create", journal);
+        host.Step();
+        Assert.Equal(1, builds);
+    }
+
+    [Fact]
+    public void A_scene_whose_building_fails_reports_it_at_the_frame_it_was_due_and_the_game_goes_on()
+    {
+        var journal = new List<string>();
+        var host = HostWithScenes(journal);
+        host.Engine.Scenes.Register(2, "Broken", () => throw new InvalidDataException("tile 3 has no mesh"));
+        host.Engine.Scenes.LoadNow(0);
+        var op = host.Engine.Scenes.LoadAdditiveAsync(2);
+        Assert.Equal("tile 3 has no mesh", Assert.Throws<InvalidDataException>(() => host.Step()).Message);
+        Assert.False(op.IsDone);
+        host.Step();
+        Assert.Equal(["KeptAcrossLoads", "Start"], host.Engine.Scenes.Loaded.Select(s => s.Name));
+    }
+
+    [Fact]
     public void Unknown_scenes_are_refused_with_their_index_or_name()
     {
         var host = HostWithScenes(new List<string>());
