@@ -14,6 +14,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // A mesh nobody drew for this long (about ten seconds at 60 fps) leaves the GPU.
     private const int IdleFramesBeforeFree = 600;
 
+    // The backend's names for which faces culling removes.
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     private readonly GpuMeshCache _meshes = new();
     private readonly Shader _shader;
     private readonly bool _lit;
@@ -105,8 +109,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewMatrix));
         Rlgl.EnableDepthTest();
-        // The view mirrors z, which turns the winding around; faces are lit by their normals, so draw both sides.
-        Rlgl.DisableBackfaceCulling();
+        // Meshes are closed and wound outwards, so faces turned away from the camera are never seen: not drawing
+        // them halves the driver's fill work. The view mirrors z, which turns every winding around, so the faces
+        // the driver takes for front faces are the far ones; a placement that mirrors turns it around once more.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        bool mirroredFaces = false;
 
         var items = list.Items;
         for (int i = 0; i < items.Length; i++)
@@ -116,13 +124,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             if (!_meshes.TryGet(item.Mesh, _frame, out var gpu))
                 continue;
+            bool mirrors = Mirrors(item.World);
+            if (mirrors != mirroredFaces)
+            {
+                Rlgl.SetCullFace(mirrors ? CullBack : CullFront);
+                mirroredFaces = mirrors;
+            }
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(item.Color);
             Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(item.World));
             DrawnCount++;
         }
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), renderHeight);
         Rlgl.SetMatrixProjection(savedProjection);
@@ -136,6 +150,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_frame % 120 == 0)
             _meshes.FreeUnused(_frame, IdleFramesBeforeFree);
     }
+
+    // A placement turns faces inside out when its 3 x 3 part has a negative determinant (an odd number of flipped axes).
+    internal static bool Mirrors(in Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31) < 0;
 
     public void Dispose()
     {

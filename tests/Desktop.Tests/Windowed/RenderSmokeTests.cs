@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Tilvo.Desktop.Hosting;
 using Tilvo.Engine;
+using Tilvo.Engine.Rendering;
 using Xunit.Abstractions;
 using EngineColor = Tilvo.Engine.Color;
 
@@ -58,6 +59,57 @@ public class RenderSmokeTests(ITestOutputHelper output)
                 AssertNear(FixtureScene.ButtonColor, Sample(shot, p), $"button at {p}");
             AssertInk(shot, new Rectangle(60, 615, 420, 110), FixtureScene.TitleColor, "title");
             AssertInk(shot, new Rectangle(130, 790, 280, 100), FixtureScene.LabelColor, "button label");
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+        }
+    }
+
+    // Seen from above, a box shows its top; drawn with the wrong faces left out it would show the inside of its bottom.
+    [WindowFact]
+    public void Boxes_show_their_outside_from_above_whether_or_not_their_placement_mirrors()
+    {
+        WindowTestEnvironment.Require();
+        var scene = new Scene("Faces");
+        var cameraObject = scene.Create("Camera");
+        cameraObject.Transform.LocalPosition = new Vector3(0, 6, -4);
+        cameraObject.Transform.LocalEulerAngles = new Vector3(55, 0, 0);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = FixtureScene.Background;
+        scene.Create("Sun").AddComponent<DirectionalLight>().Ambient = new EngineColor(0.5f, 0.5f, 0.5f);
+        var box = MeshBuilder.Box(Vector3.One, new BoxFaceColors(FixtureScene.Red, FixtureScene.Blue, FixtureScene.Green, FixtureScene.Green, FixtureScene.Green, FixtureScene.Green));
+        var placements = new (string Name, Vector3 At, Vector3 Scale)[]
+        {
+            ("plain", new Vector3(-2.4f, 0, 0), Vector3.One),
+            ("mirrored in x", new Vector3(0, 0, 0), new Vector3(-1, 1, 1)),
+            ("mirrored in x and z", new Vector3(2.4f, 0, 0), new Vector3(-1, 1, -1)),
+        };
+        foreach (var (name, at, scale) in placements)
+        {
+            var obj = scene.Create(name);
+            obj.Transform.LocalPosition = at;
+            obj.Transform.LocalScale = scale;
+            var renderer = obj.AddComponent<MeshRenderer>();
+            renderer.Mesh = box;
+            renderer.Material = new Tilvo.Engine.Rendering.Material(EngineColor.White, name);
+        }
+        var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = Path.Combine(Path.GetTempPath(), "tilvo-window-" + Guid.NewGuid().ToString("N")) });
+        engine.Scenes.LoadNow(scene);
+        string path = WindowedRun.ArtifactPath("render-faces.png");
+
+        int exit = WindowedRun.Wait(WindowedRun.Start(new DesktopHost(engine),
+            new DesktopRunOptions { Frames = 3, ScreenshotPath = path, Antialiasing = false, Title = "Tilvo faces", Audio = false }), TimeSpan.FromSeconds(30));
+
+        Assert.Equal(DesktopHost.ExitOk, exit);
+        var shot = Raylib.LoadImage(path);
+        try
+        {
+            foreach (var (name, at, _) in placements)
+            {
+                Assert.True(camera.TryWorldToView(at + new Vector3(0, 0.5f, 0), ViewSize, out var top), $"{name} is behind the camera");
+                AssertDominant(Sample(shot, top), r: true, g: false, b: false, $"top of the box {name}");
+            }
         }
         finally
         {
