@@ -1,6 +1,7 @@
 using Oskel.Utils;
 using Raylib_cs;
 using Tilvo.Desktop.Cli;
+using Tilvo.Desktop.Content;
 using Tilvo.Desktop.Hosting;
 using Tilvo.Desktop.Rendering;
 using Tilvo.Desktop.Text;
@@ -99,6 +100,7 @@ internal static class Program
             BeforeClose = () => painter?.Dispose(),
             Benchmark = bench,
             Antialias = options.Antialias,
+            AudioClips = GameClips.All,
         });
         if (bench is not null)
             Console.Out.WriteLine(bench.ToJson());

@@ -13,7 +13,8 @@ internal sealed class DelayedCallScheduler
     private static readonly MethodInfo s_bind = typeof(DelayedCallScheduler).GetMethod(nameof(Bind), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     private readonly GameEngine _engine;
-    private readonly List<Entry> _calls = new();
+    // Room for a path's worth of tiles each waiting to fall, so a new peak of waiting calls allocates nothing.
+    private readonly List<Entry> _calls = new(64);
     private bool _removalsPending;
 
     public DelayedCallScheduler(GameEngine engine) => _engine = engine;

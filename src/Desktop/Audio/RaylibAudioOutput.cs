@@ -5,7 +5,7 @@ using Tilvo.Engine.Diagnostics;
 namespace Tilvo.Desktop.Audio;
 
 /// <summary>
-/// Sound through the audio device. Each clip becomes one device sound, built on first play; one-shots of a clip
+/// Sound through the audio device. Each clip becomes one device sound, built when readied or at its first play; one-shots of a clip
 /// play on a small pool of aliases that share its samples, so they overlap instead of restarting one another.
 /// Loops are replayed by <see cref="Update"/> when they reach their end. Without a device every call does nothing.
 /// Use from one thread only, the one that created it.
@@ -52,6 +52,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private bool _disposed;
     private int _serial;
     private bool _reportedFull;
+    private bool _deviceCallsMade;
 
     public RaylibAudioOutput(Log log)
     {
@@ -96,6 +97,34 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (!_paused)
             Raylib.PlaySound(slot.Sound);
         return slot.VoiceId;
+    }
+
+    /// <summary>
+    /// Makes the clip's device sound and all its voices now, so that no later play of it loads samples or allocates
+    /// in the middle of a frame. Playing a clip that was never readied still works; it is readied then.
+    /// </summary>
+    public void Prepare(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (!_ready || _disposed)
+            return;
+        var sound = SoundOf(clip);
+        if (!sound.Valid)
+            return;
+        while (AddSlot(sound) is not null)
+        {
+        }
+        if (!_deviceCallsMade && sound.Slots.Count > 0 && !Busy(sound.Slots[0]))
+        {
+            // The runtime sets up each native call at its first use, which allocates: make the ones a play makes
+            // now, with no sound heard.
+            _deviceCallsMade = true;
+            var probe = sound.Slots[0].Sound;
+            Raylib.SetSoundVolume(probe, 0);
+            Raylib.PlaySound(probe);
+            Raylib.StopSound(probe);
+            _ = Raylib.IsSoundPlaying(probe);
+        }
     }
 
     public void Stop(int voice)
@@ -238,21 +267,26 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             if (!s.Loop && (oldest is null || s.Serial < oldest.Serial))
                 oldest = s;
         }
-        if (sound.Slots.Count < VoicesPerClip && _slots.Count < MaxSlots)
-        {
-            // An alias of an invalid sound crashes the process; the source was checked valid before we get here.
-            bool first = sound.Slots.Count == 0;
-            var slot = new Slot { Sound = first ? sound.Source : Raylib.LoadSoundAlias(sound.Source), IsAlias = !first, Index = _slots.Count };
-            sound.Slots.Add(slot);
-            _slots.Add(slot);
-            return slot;
-        }
+        if (AddSlot(sound) is { } added)
+            return added;
         if (oldest is null && !_reportedFull)
         {
             _reportedFull = true;
             _log.Warning("Every voice of a clip is held by a loop; further sounds of it are not played.");
         }
         return oldest;
+    }
+
+    private Slot? AddSlot(ClipSound sound)
+    {
+        if (sound.Slots.Count >= VoicesPerClip || _slots.Count >= MaxSlots)
+            return null;
+        // An alias of an invalid sound crashes the process; the source was checked valid before we get here.
+        bool first = sound.Slots.Count == 0;
+        var slot = new Slot { Sound = first ? sound.Source : Raylib.LoadSoundAlias(sound.Source), IsAlias = !first, Index = _slots.Count };
+        sound.Slots.Add(slot);
+        _slots.Add(slot);
+        return slot;
     }
 
     private Slot? SlotOf(int voice)

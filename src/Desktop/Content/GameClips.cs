@@ -22,6 +22,15 @@ public static class GameClips
         _ => throw new ArgumentOutOfRangeException(nameof(clip), clip, "No such clip."),
     };
 
+    /// <summary>Every clip, made now where not made yet.</summary>
+    public static IReadOnlyList<AudioClip> All()
+    {
+        var all = new AudioClip[s_clips.Length];
+        foreach (var clip in Enum.GetValues<SynthClip>())
+            all[(int)clip] = Get(clip);
+        return all;
+    }
+
     public static AudioClip Get(SynthClip clip)
     {
         string name = NameOf(clip);

@@ -174,7 +174,7 @@ public sealed class DesktopHost
         _running = true;
         try
         {
-            return Frames(options, errors, input, renderer, keeper, ref frameRate);
+            return Frames(options, errors, input, renderer, audio, keeper, ref frameRate);
         }
         finally
         {
@@ -185,7 +185,7 @@ public sealed class DesktopHost
     }
 
     private int Frames(DesktopRunOptions options, TextWriter errors, DesktopInput input, SceneRenderer renderer,
-        WindowKeeper keeper, ref int frameRate)
+        RaylibAudioOutput? audio, WindowKeeper keeper, ref int frameRate)
     {
         var focus = new FocusHold(Engine, Now());
         bool holds = options.HoldWhenUnfocused ?? WindowManagerProbe.IsPresent();
@@ -243,7 +243,12 @@ public sealed class DesktopHost
             Image? shot = lastFrame && options.ScreenshotPath is not null ? ScreenCapture.Grab() : null;
             Raylib.EndDrawing();
             bench?.Presented();
-            Interlocked.Increment(ref _framesDrawn);
+            if (Interlocked.Increment(ref _framesDrawn) == 1 && audio is not null && options.AudioClips is { } clips)
+            {
+                // After the first frame, which it would only hold up.
+                foreach (var clip in clips())
+                    audio.Prepare(clip);
+            }
             Interlocked.Exchange(ref _windowThreadBytes, GC.GetAllocatedBytesForCurrentThread());
 
             if (shot is { } image && ScreenCapture.Save(image, options.ScreenshotPath!) is { } why)

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Tilvo.Desktop.Rendering;
 using Tilvo.Engine;
+using Tilvo.Engine.Audio;
 
 namespace Tilvo.Desktop.Hosting;
 
@@ -26,6 +27,12 @@ public sealed record DesktopRunOptions
 
     /// <summary>Sound through the default device; silent (and logged once) where there is none.</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>
+    /// The clips the game plays, asked for and readied on the sound device once the first frame is shown: a clip's
+    /// first play would otherwise load its samples and make its voices in the frame that plays it.
+    /// </summary>
+    public Func<IReadOnlyList<AudioClip>>? AudioClips { get; init; }
 
     /// <summary>
     /// Put the window back where it was last time, at the size it had and in fullscreen if it was left so, and keep

@@ -26,12 +26,13 @@ public sealed class PhysicsWorld
     private const float BinningSlack = 1e-3f;
 
     private readonly Log _log;
-    private readonly List<BoxCollider> _colliders = new();
+    private readonly List<BoxCollider> _colliders = new(MovedCapacity);
     private readonly List<BoxCollider> _oversize = new();
     private readonly List<Body> _bodies = new();
     // A reset moves every tile of a wide band at once, obstacles riding on them included: sized for that up front.
     private readonly List<BoxCollider> _moved = new(MovedCapacity);
-    private readonly Dictionary<long, List<BoxCollider>> _cells = new();
+    // As many cells as spare lists, so a path reaching new cells does not grow the table mid-run either.
+    private readonly Dictionary<long, List<BoxCollider>> _cells = new(SpareCellsAtStart);
     private readonly Stack<List<BoxCollider>> _spareCells = new();
     private readonly uint[] _collides = new uint[Layers.Count];
     // Empty sets and lists allocate their storage on the first add: the first touch of a game (often minutes in)

@@ -8,7 +8,8 @@ namespace Tilvo.Engine.Rendering;
 /// </summary>
 public sealed class RenderList
 {
-    private RenderItem[] _items = new RenderItem[64];
+    // Room for what the game's scenes draw at most (about 130), so play never grows it.
+    private RenderItem[] _items = new RenderItem[256];
 
     public int Count { get; private set; }
 

@@ -87,6 +87,28 @@ public sealed class RaylibAudioOutputTests
     }
 
     [Fact]
+    public void A_readied_clip_plays_its_whole_pool_in_the_middle_of_a_game_without_allocating()
+    {
+        using var o = new Opened();
+        if (Silent(o))
+            return;
+        var clip = Tone("readied", 1f);
+        o.Output.Prepare(clip);
+        var voices = new int[RaylibAudioOutput.VoicesPerClip];
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < voices.Length; i++)
+            voices[i] = o.Output.Play(clip, 0.2f, loop: false);
+        bool playing = true;
+        for (int i = 0; i < voices.Length; i++)
+            playing &= o.Output.IsPlaying(voices[i]);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(playing, "a readied voice did not start");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_voice_ends_after_its_clip_and_a_pause_holds_it_in_place()
     {
         using var o = new Opened();
