@@ -28,6 +28,10 @@ public sealed class SceneManager
 
     public IReadOnlyList<Scene> Loaded => LoadedList;
 
+    /// <summary>
+    /// Names a scene and how to build it. The builder only makes objects and sets their data, as a scene file would:
+    /// for an asynchronous load it runs on a worker while frames go on, so it must not touch a running engine.
+    /// </summary>
     public void Register(int buildIndex, string name, Func<Scene> build)
     {
         ArgumentNullException.ThrowIfNull(build);
