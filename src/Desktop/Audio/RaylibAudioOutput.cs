@@ -5,8 +5,9 @@ using Tilvo.Engine.Diagnostics;
 namespace Tilvo.Desktop.Audio;
 
 /// <summary>
-/// Sound through the audio device. Each clip becomes one device sound, built when readied or at its first play; one-shots of a clip
-/// play on a small pool of aliases that share its samples, so they overlap instead of restarting one another.
+/// Sound through the audio device. Each clip becomes one device sound, built when readied or at its first play;
+/// one-shots of a clip play on a small pool of aliases that share its samples, so they overlap instead of restarting
+/// one another.
 /// Loops are replayed by <see cref="Update"/> when they reach their end. Without a device every call does nothing.
 /// Use from one thread only, the one that created it.
 /// </summary>
