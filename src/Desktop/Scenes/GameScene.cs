@@ -55,6 +55,7 @@ public static class GameScene
         var game = scene.Create("Game");
         game.AddComponent<GameManager>().Set("_playerController", hero).Set("_pathController", generator);
         game.AddComponent<InputManager>();
+        game.AddComponent<RunSpeed>();
         game.AddComponent<ScoreManager>().Set("_pointsToAddOnNewPath", 10).Set("_pointsFactorToLevelUp", 50);
         game.AddComponent<SaveDataManager>();
         game.AddComponent<AchievementsManager>();

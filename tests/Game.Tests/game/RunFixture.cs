@@ -48,6 +48,7 @@ internal sealed class RunFixture
         var game = Scene.Create("Game");
         Manager = game.AddComponent<GameManager>().Set("_playerController", Hero);
         Input = game.AddComponent<InputManager>();
+        Speed = game.AddComponent<RunSpeed>();
         Score = game.AddComponent<ScoreManager>();
         Save = game.AddComponent<SaveDataManager>();
 
@@ -78,6 +79,7 @@ internal sealed class RunFixture
     public InputManager Input { get; }
 
     public ScoreManager Score { get; }
+    public RunSpeed Speed { get; }
 
     public SaveDataManager Save { get; }
 
