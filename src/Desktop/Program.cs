@@ -86,7 +86,7 @@ internal static class Program
         // A folder that cannot be had is reported before any window opens.
         string folder = DataFolder.Resolve(EngineOptions.DefaultIdentifier, data.Path);
         var engineOptions = new EngineOptions { Seed = options.Seed, DataFolder = folder, LogToFile = true, Platform = options.Platform };
-        var host = new DesktopHost(OnOwnThread(() => MakeEngine(engineOptions, options)));
+        using var host = new DesktopHost(OnOwnThread(() => MakeEngine(engineOptions, options)));
         // The painter uploads its font, so it is made on the window's thread once the window exists.
         UiPainter? painter = null;
         using var signals = QuitSignals.Listen(host.RequestStop);
