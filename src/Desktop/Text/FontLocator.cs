@@ -1,8 +1,9 @@
 namespace Tilvo.Desktop.Text;
 
 /// <summary>
-/// Finds a TrueType font on the machine. No font file ships with the game, so the UI font comes from
-/// the system; bold faces come first because they read better over the playfield.
+/// Finds the interface's TrueType font: the one shipped beside the executable, unless <see cref="OverrideVariable"/>
+/// names another; when the shipped one is missing or damaged, the system's fonts, bold faces first because they read
+/// better over the playfield.
 /// </summary>
 public static class FontLocator
 {
@@ -41,9 +42,15 @@ public static class FontLocator
         "/Library/Fonts/Arial.ttf",
     ];
 
-    /// <summary>Looks at <see cref="OverrideVariable"/> first, then this system's usual places.</summary>
+    /// <summary>The font that ships with the game, beside the executable.</summary>
+    public static string ShippedFont { get; } = Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf");
+
+    /// <summary>Looks at <see cref="OverrideVariable"/> first, then the shipped font, then this system's usual places.</summary>
     public static FontLookup Locate() =>
-        Locate(Environment.GetEnvironmentVariable(OverrideVariable), SystemCandidates());
+        Locate(Environment.GetEnvironmentVariable(OverrideVariable), Candidates());
+
+    /// <summary>The shipped font, then <see cref="SystemCandidates"/>.</summary>
+    public static IReadOnlyList<string> Candidates() => [ShippedFont, .. SystemCandidates()];
 
     /// <summary>
     /// The override wins when it names a usable file; otherwise the first usable candidate, in order. A file is
@@ -58,7 +65,7 @@ public static class FontLocator
         {
             if (FontFileCheck.Problem(overridePath) is not { } problem)
                 return new FontLookup(overridePath, FromOverride: true, []);
-            (warnings ??= []).Add($"{OverrideVariable} names '{overridePath}', which is not a usable font ({problem}); using the system fonts.");
+            (warnings ??= []).Add($"{OverrideVariable} names '{overridePath}', which is not a usable font ({problem}); using the game's own font.");
         }
 
         foreach (string path in candidates)
