@@ -135,6 +135,7 @@ public sealed class DesktopHost : IDisposable
                 errors.WriteLine("The window could not be opened (no usable GL 3.3 driver?).");
                 return ExitNoWindow;
             }
+            WindowIcon.Apply();
             GameEngine engine;
             try
             {
