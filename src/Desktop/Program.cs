@@ -15,6 +15,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Before anything touches the console, which keeps the handles it first finds.
+        WindowsConsole.AttachToParent();
         CrashReport.WatchThreads();
         try
         {
