@@ -1,9 +1,9 @@
 namespace Tilvo.Desktop.Text;
 
 /// <summary>
-/// Finds the interface's TrueType font: the one shipped beside the executable, unless <see cref="OverrideVariable"/>
-/// names another; when the shipped one is missing or damaged, the system's fonts, bold faces first because they read
-/// better over the playfield.
+/// Finds the interface's TrueType font: the one shipped beside the executable; when that is missing or damaged,
+/// the one <see cref="OverrideVariable"/> names, then the system's fonts, bold faces first because they read better
+/// over the playfield.
 /// </summary>
 public static class FontLocator
 {
@@ -45,12 +45,25 @@ public static class FontLocator
     /// <summary>The font that ships with the game, beside the executable.</summary>
     public static string ShippedFont { get; } = Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf");
 
-    /// <summary>Looks at <see cref="OverrideVariable"/> first, then the shipped font, then this system's usual places.</summary>
+    /// <summary>The shipped font first, then <see cref="OverrideVariable"/>, then this system's usual places.</summary>
     public static FontLookup Locate() =>
-        Locate(Environment.GetEnvironmentVariable(OverrideVariable), Candidates());
+        Locate(ShippedFont, Environment.GetEnvironmentVariable(OverrideVariable), SystemCandidates());
 
-    /// <summary>The shipped font, then <see cref="SystemCandidates"/>.</summary>
-    public static IReadOnlyList<string> Candidates() => [ShippedFont, .. SystemCandidates()];
+    /// <summary>
+    /// The shipped font when it is usable; otherwise (with a warning when it is there but damaged) the chain of
+    /// <see cref="Locate(string?, IReadOnlyList{string})"/>.
+    /// </summary>
+    public static FontLookup Locate(string shipped, string? overridePath, IReadOnlyList<string> system)
+    {
+        if (File.Exists(shipped))
+        {
+            if (FontFileCheck.Problem(shipped) is not { } problem)
+                return new FontLookup(shipped, FromOverride: false, []);
+            var rest = Locate(overridePath, system);
+            return rest with { Warnings = [$"The game's own font '{shipped}' is not usable ({problem}); trying the next one.", .. rest.Warnings] };
+        }
+        return Locate(overridePath, system);
+    }
 
     /// <summary>
     /// The override wins when it names a usable file; otherwise the first usable candidate, in order. A file is
@@ -65,7 +78,7 @@ public static class FontLocator
         {
             if (FontFileCheck.Problem(overridePath) is not { } problem)
                 return new FontLookup(overridePath, FromOverride: true, []);
-            (warnings ??= []).Add($"{OverrideVariable} names '{overridePath}', which is not a usable font ({problem}); using the game's own font.");
+            (warnings ??= []).Add($"{OverrideVariable} names '{overridePath}', which is not a usable font ({problem}); using the system fonts.");
         }
 
         foreach (string path in candidates)

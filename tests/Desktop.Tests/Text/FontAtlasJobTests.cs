@@ -40,7 +40,7 @@ public sealed unsafe class FontAtlasJobTests : IDisposable
     [SystemFontFact]
     public void Every_latin_letter_has_its_own_glyph_and_a_missing_one_draws_the_box_not_a_question_mark()
     {
-        using var job = FontAtlasJob.RunNow(FontLocator.Locate(null, FontLocator.Candidates()));
+        using var job = FontAtlasJob.RunNow(FontLocator.Locate());
         Assert.True(job.TryTake(out var font, out var atlas, out string? problem), problem);
         try
         {
