@@ -15,6 +15,9 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // Before anything touches the console, which keeps the handles it first finds.
+        WindowsConsole.AttachToParent();
+        CrashReport.WatchThreads();
         try
         {
             return Run(args);
@@ -23,6 +26,11 @@ internal static class Program
         {
             Console.Error.WriteLine($"{e.Message} Choose one with --data-dir DIR.");
             return 1;
+        }
+        catch (Exception e)
+        {
+            CrashReport.Report(e, CrashReport.LogFile, Console.Error);
+            return CrashReport.ExitCode;
         }
     }
 
@@ -85,8 +93,9 @@ internal static class Program
         using var data = RunDataFolder.For(options);
         // A folder that cannot be had is reported before any window opens.
         string folder = DataFolder.Resolve(EngineOptions.DefaultIdentifier, data.Path);
+        CrashReport.LogFile = CrashReport.LogFileIn(folder);
         var engineOptions = new EngineOptions { Seed = options.Seed, DataFolder = folder, LogToFile = true, Platform = options.Platform };
-        var host = new DesktopHost(OnOwnThread(() => MakeEngine(engineOptions, options)));
+        using var host = new DesktopHost(OnOwnThread(() => MakeEngine(engineOptions, options)));
         // The painter uploads its font, so it is made on the window's thread once the window exists.
         UiPainter? painter = null;
         using var signals = QuitSignals.Listen(host.RequestStop);

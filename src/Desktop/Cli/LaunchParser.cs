@@ -62,10 +62,10 @@ public static class LaunchParser
             Autoplay = result.GetValue(cli.Autoplay),
             Path = result.GetValue(cli.Path),
             PrintSave = result.GetValue(cli.PrintSave),
-            Platform = result.GetValue(cli.Platform),
+            Platform = result.GetValue(cli.Platform) ?? AppPlatform.IPhone,
             Bench = result.GetValue(cli.Bench),
             FrameCap = result.GetValue(cli.Fps),
-            Antialias = result.GetValue(cli.Antialias),
+            Antialias = result.GetValue(cli.Antialias) ?? AntialiasMode.Auto,
         };
         // A benchmark plays the game, so the bot drives it (and keeps to a throwaway data folder).
         if (options.Bench)
@@ -163,12 +163,12 @@ public static class LaunchParser
             Description = "Print the stored save record as JSON and exit (only --data-dir goes with it).",
         };
 
-        public readonly Option<AppPlatform> Platform = new("--platform")
+        // No default value on these two: help would print it as the enum's name, not as the word a player types.
+        public readonly Option<AppPlatform?> Platform = new("--platform")
         {
             Description = "Platform the services run as: ios (default), android or editor.",
             HelpName = "ios|android|editor",
             CustomParser = ParsePlatform,
-            DefaultValueFactory = _ => AppPlatform.IPhone,
         };
 
         public readonly Option<bool> Bench = new("--bench")
@@ -183,12 +183,11 @@ public static class LaunchParser
             CustomParser = r => ParseInt(r, "--fps", minimum: 0),
         };
 
-        public readonly Option<AntialiasMode> Antialias = new("--antialias")
+        public readonly Option<AntialiasMode?> Antialias = new("--antialias")
         {
             Description = "Edge smoothing: auto (default: filtered on a graphics card, off on a software renderer), off, msaa (the driver's 4x multisampling) or filter (an edge filter over the 3D picture).",
             HelpName = "auto|off|msaa|filter",
             CustomParser = ParseAntialias,
-            DefaultValueFactory = _ => AntialiasMode.Auto,
         };
 
         public readonly RootCommand Root = new("Tilvo, a one-touch arcade game.");
@@ -263,7 +262,7 @@ public static class LaunchParser
         return PathKind.Classic;
     }
 
-    private static AppPlatform ParsePlatform(ArgumentResult r)
+    private static AppPlatform? ParsePlatform(ArgumentResult r)
     {
         string text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
         foreach (var (name, platform) in new[] { ("ios", AppPlatform.IPhone), ("android", AppPlatform.Android), ("editor", AppPlatform.Editor) })
@@ -275,7 +274,7 @@ public static class LaunchParser
         return AppPlatform.IPhone;
     }
 
-    private static AntialiasMode ParseAntialias(ArgumentResult r)
+    private static AntialiasMode? ParseAntialias(ArgumentResult r)
     {
         string text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
         foreach (var (name, mode) in new[] { ("auto", AntialiasMode.Auto), ("off", AntialiasMode.Off), ("msaa", AntialiasMode.Multisample), ("filter", AntialiasMode.EdgeFilter) })

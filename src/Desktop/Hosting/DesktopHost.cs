@@ -14,7 +14,7 @@ namespace Tilvo.Desktop.Hosting;
 /// letterboxed into whatever size the window has. While the window is in the background the game is held
 /// (<see cref="FocusHold"/>); F11 and Alt+Enter switch borderless fullscreen.
 /// </summary>
-public sealed class DesktopHost
+public sealed class DesktopHost : IDisposable
 {
     public const int ExitOk = 0;
     public const int ExitNoWindow = 1;
@@ -76,8 +76,18 @@ public sealed class DesktopHost
     public void RequestStop()
     {
         _stopRequested = true;
-        _wake.Set();
+        try
+        {
+            _wake.Set();
+        }
+        catch (ObjectDisposedException)
+        {
+            // A signal arriving as the process ends: there is no run left to wake.
+        }
     }
+
+    /// <summary>Frees the wake-up event; call after <see cref="Run"/> has returned.</summary>
+    public void Dispose() => _wake.Dispose();
 
     /// <summary>
     /// Opens the window and runs until the frame limit, a close request, the game quitting or
@@ -125,6 +135,7 @@ public sealed class DesktopHost
                 errors.WriteLine("The window could not be opened (no usable GL 3.3 driver?).");
                 return ExitNoWindow;
             }
+            WindowIcon.Apply();
             GameEngine engine;
             try
             {

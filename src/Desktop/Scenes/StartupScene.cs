@@ -20,11 +20,6 @@ public static class StartupScene
     /// <summary>Above the game's canvases, below the stand-ins' screens (a consent card may show during start-up).</summary>
     public const int SplashSortOrder = 500;
 
-    // The first hero's colours, so the emblem shows the runner the player starts with.
-    private static readonly Color HeroBody = Color.FromHex("#FF9F1C");
-    private static readonly Color HeroLight = Color.FromHex("#FFB347");
-    private static readonly Color HeroDark = Color.FromHex("#E07A1F");
-
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public static Scene Build()
@@ -63,27 +58,18 @@ public static class StartupScene
         Panel(root, "Halo", Color.White.WithAlpha(0.22f), new Vector2(760, 760), new Vector2(0, 250), 380);
 
         var icon = root.CreateChild("Emblem");
-        icon.AddComponent<RectTransform>().Place(Centre, new Vector2(520, 520), new Vector2(0, 250));
-        Panel(icon, "Depth", Palette.TileBottom, new Vector2(520, 520), new Vector2(0, -22), 116);
-        Panel(icon, "Face", Palette.TileSide, new Vector2(520, 520), Vector2.Zero, 116);
-        // The path turns twice, as the hero's does.
-        Panel(icon, "Path", Palette.TileTop, new Vector2(250, 92), new Vector2(-95, -130), 46);
-        Panel(icon, "Path", Palette.TileTop, new Vector2(92, 260), new Vector2(-16, -46), 46);
-        Panel(icon, "Path", Palette.TileTop, new Vector2(250, 92), new Vector2(63, 38), 46);
-        Panel(icon, "Path", Palette.TileTop, new Vector2(92, 210), new Vector2(142, 107), 46);
-        var gem = Panel(icon, "Gem", Palette.Gem, new Vector2(84, 84), new Vector2(142, 162));
-        gem.Sprite = new Sprite(SpriteShape.Gem);
+        icon.AddComponent<RectTransform>().Place(Centre, new Vector2(Emblem.Side, Emblem.Side), new Vector2(0, 250));
+        foreach (var part in Emblem.Tile)
+        {
+            var image = Panel(icon, part.Name, part.Color, part.Size, part.Position, part.CornerRadius);
+            if (part.IsGem)
+                image.Sprite = new Sprite(SpriteShape.Gem);
+        }
 
         var hero = icon.CreateChild("Hero");
-        hero.AddComponent<RectTransform>().Place(Centre, new Vector2(150, 150), new Vector2(-150, -86));
-        Panel(hero, "Shadow", Palette.Shadow.WithAlpha(0.35f), new Vector2(150, 40), new Vector2(6, -74), 20);
-        Panel(hero, "Body", HeroBody, new Vector2(150, 150), Vector2.Zero, 28);
-        Panel(hero, "Side", HeroDark, new Vector2(150, 34), new Vector2(0, -58), 17);
-        Panel(hero, "Shine", HeroLight, new Vector2(110, 26), new Vector2(-8, 50), 13);
-        Panel(hero, "Eye", Palette.Eye, new Vector2(38, 42), new Vector2(14, 8), 19);
-        Panel(hero, "Eye", Palette.Eye, new Vector2(38, 42), new Vector2(56, 8), 19);
-        Panel(hero, "Pupil", Palette.Pupil, new Vector2(18, 24), new Vector2(21, 4), 9);
-        Panel(hero, "Pupil", Palette.Pupil, new Vector2(18, 24), new Vector2(63, 4), 9);
+        hero.AddComponent<RectTransform>().Place(Centre, Emblem.HeroSize, Emblem.HeroPosition);
+        foreach (var part in Emblem.Hero)
+            Panel(hero, part.Name, part.Color, part.Size, part.Position, part.CornerRadius);
 
         Label(root, "TitleShadow", "Tilvo", 230, Palette.TileBottom, new Vector2(8, -268));
         Label(root, "Title", "Tilvo", 230, Color.White, new Vector2(0, -260));

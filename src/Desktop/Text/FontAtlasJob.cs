@@ -93,8 +93,9 @@ public sealed unsafe class FontAtlasJob : IDisposable
             font.Glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, codepoints, glyphs.Length, FontType.Default);
         if (font.Glyphs is null)
             return new Prepared(lookup, default, default, "its glyphs could not be read");
+        AddMissingGlyphBox(ref font, Array.IndexOf(glyphs, 'H'));
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, glyphs.Length, BaseSize, GlyphPadding, 0);
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, BaseSize, GlyphPadding, 0);
         font.Recs = recs;
         if (atlas.Data is null)
         {
@@ -103,6 +104,41 @@ public sealed unsafe class FontAtlasJob : IDisposable
         }
         Raylib.ImageMipmaps(ref atlas);
         return new Prepared(lookup, font, atlas, null);
+    }
+
+    /// <summary>
+    /// Appends a hollow box as a second '?' glyph. The backend's lookup stops at the first glyph of a codepoint, so
+    /// '?' itself still draws as '?', and it falls back to the last '?' it passed, so a character missing from the
+    /// atlas draws as the box: visibly a gap, not a question the text never asked.
+    /// </summary>
+    private static void AddMissingGlyphBox(ref Font font, int capital)
+    {
+        var glyphs = (GlyphInfo*)Raylib.MemRealloc(font.Glyphs, (uint)((font.GlyphCount + 1) * sizeof(GlyphInfo)));
+        if (glyphs is null)
+            return;
+        font.Glyphs = glyphs;
+        GlyphInfo reference = glyphs[capital];
+        int height = Math.Max(reference.Image.Height, BaseSize / 2);
+        int width = Math.Max(height * 3 / 5, 4);
+        int stroke = Math.Max(height / 12, 2);
+        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height));
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                bool edge = x < stroke || y < stroke || x >= width - stroke || y >= height - stroke;
+                pixels[y * width + x] = edge ? (byte)255 : (byte)0;
+            }
+        }
+        glyphs[font.GlyphCount] = new GlyphInfo
+        {
+            Value = '?',
+            OffsetX = reference.OffsetX,
+            OffsetY = reference.Image.Height > 0 ? reference.OffsetY : BaseSize / 4,
+            AdvanceX = width + 2 * Math.Max(reference.OffsetX, stroke),
+            Image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
+        };
+        font.GlyphCount++;
     }
 
     private readonly record struct Prepared(FontLookup Lookup, Font Font, Image Atlas, string? Problem);

@@ -1,8 +1,9 @@
 namespace Tilvo.Desktop.Text;
 
 /// <summary>
-/// Finds a TrueType font on the machine. No font file ships with the game, so the UI font comes from
-/// the system; bold faces come first because they read better over the playfield.
+/// Finds the interface's TrueType font: the one shipped beside the executable; when that is missing or damaged,
+/// the one <see cref="OverrideVariable"/> names, then the system's fonts, bold faces first because they read better
+/// over the playfield.
 /// </summary>
 public static class FontLocator
 {
@@ -41,9 +42,28 @@ public static class FontLocator
         "/Library/Fonts/Arial.ttf",
     ];
 
-    /// <summary>Looks at <see cref="OverrideVariable"/> first, then this system's usual places.</summary>
+    /// <summary>The font that ships with the game, beside the executable.</summary>
+    public static string ShippedFont { get; } = Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans-Bold.ttf");
+
+    /// <summary>The shipped font first, then <see cref="OverrideVariable"/>, then this system's usual places.</summary>
     public static FontLookup Locate() =>
-        Locate(Environment.GetEnvironmentVariable(OverrideVariable), SystemCandidates());
+        Locate(ShippedFont, Environment.GetEnvironmentVariable(OverrideVariable), SystemCandidates());
+
+    /// <summary>
+    /// The shipped font when it is usable; otherwise (with a warning when it is there but damaged) the chain of
+    /// <see cref="Locate(string?, IReadOnlyList{string})"/>.
+    /// </summary>
+    public static FontLookup Locate(string shipped, string? overridePath, IReadOnlyList<string> system)
+    {
+        if (File.Exists(shipped))
+        {
+            if (FontFileCheck.Problem(shipped) is not { } problem)
+                return new FontLookup(shipped, FromOverride: false, []);
+            var rest = Locate(overridePath, system);
+            return rest with { Warnings = [$"The game's own font '{shipped}' is not usable ({problem}); trying the next one.", .. rest.Warnings] };
+        }
+        return Locate(overridePath, system);
+    }
 
     /// <summary>
     /// The override wins when it names a usable file; otherwise the first usable candidate, in order. A file is

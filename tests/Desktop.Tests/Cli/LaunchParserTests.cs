@@ -136,4 +136,23 @@ public sealed class LaunchParserTests
         Assert.Equal("", outcome.Error);
         Assert.Contains(expectedInOutput, outcome.Output, StringComparison.Ordinal);
     }
+
+    // Help names a default as the word to type, never as the name it has in the code.
+    [Fact]
+    public void Help_shows_no_default_in_the_codes_own_words()
+    {
+        string help = LaunchParser.Parse(["--help"]).Output;
+
+        Assert.Contains("--platform <ios|android|editor>", help, StringComparison.Ordinal);
+        Assert.DoesNotContain("IPhone", help, StringComparison.Ordinal);
+        Assert.DoesNotContain("[default: Auto]", help, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Version_is_the_release_version_alone()
+    {
+        string version = LaunchParser.Parse(["--version"]).Output.Trim();
+
+        Assert.Matches(@"^\d+\.\d+\.\d+$", version);
+    }
 }

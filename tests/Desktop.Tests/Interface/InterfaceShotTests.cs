@@ -84,7 +84,7 @@ public class InterfaceShotTests(ITestOutputHelper output)
         });
         engine.Scenes.LoadNow(GameScene.BuildIndex);
         string path = WindowedRun.ArtifactPath($"interface-{panel}-{width}x{height}.png");
-        var host = new DesktopHost(engine);
+        using var host = new DesktopHost(engine);
         int exit = WindowedRun.Wait(WindowedRun.Start(host, new DesktopRunOptions
         {
             Frames = frames, Width = width, Height = height, ScreenshotPath = path, Antialiasing = false, Audio = false,

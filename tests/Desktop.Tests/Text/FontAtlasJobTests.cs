@@ -14,13 +14,14 @@ public sealed unsafe class FontAtlasJobTests : IDisposable
     public void A_job_on_a_worker_hands_over_every_glyph_in_an_atlas_with_its_smaller_copies()
     {
         using var job = FontAtlasJob.Start();
-        Assert.Equal(SystemFont.Path, job.Lookup.Path);
+        Assert.Equal(FontLocator.ShippedFont, job.Lookup.Path);
 
         Assert.True(job.TryTake(out var font, out var atlas, out string? problem), problem);
         try
         {
             Assert.Null(problem);
-            Assert.Equal(GlyphSet.All().Length, font.GlyphCount);
+            // One more than asked for: the box drawn for a character the atlas lacks.
+            Assert.Equal(GlyphSet.All().Length + 1, font.GlyphCount);
             Assert.True(atlas.Width > 0 && atlas.Height > 0);
             // Text drawn below the base size reads from these; without them it shimmers.
             Assert.True(atlas.Mipmaps > 1, $"{atlas.Mipmaps} level(s)");
@@ -34,6 +35,33 @@ public sealed unsafe class FontAtlasJobTests : IDisposable
             Raylib.MemFree(font.Recs);
         }
         Assert.Throws<InvalidOperationException>(() => job.TryTake(out _, out _, out _));
+    }
+
+    [SystemFontFact]
+    public void Every_latin_letter_has_its_own_glyph_and_a_missing_one_draws_the_box_not_a_question_mark()
+    {
+        using var job = FontAtlasJob.RunNow(FontLocator.Locate());
+        Assert.True(job.TryTake(out var font, out var atlas, out string? problem), problem);
+        try
+        {
+            // The lookup only looks at the glyph table, but asks for an atlas texture first; none is uploaded here.
+            var lookup = font;
+            lookup.Texture.Id = 1;
+            int box = font.GlyphCount - 1;
+            int[] asked = GlyphSet.All();
+
+            Assert.Equal(Array.IndexOf(asked, '?'), Raylib.GetGlyphIndex(lookup, '?'));
+            Assert.All(asked, c => Assert.Equal(Array.IndexOf(asked, c), Raylib.GetGlyphIndex(lookup, c)));
+            foreach (int missing in new[] { 0x4E2D, 0x0416, 0x1F600 })
+                Assert.Equal(box, Raylib.GetGlyphIndex(lookup, missing));
+            Assert.True(font.Recs[box].Width > 0 && font.Recs[box].Height > 0, "the box has no place in the atlas");
+        }
+        finally
+        {
+            Raylib.UnloadImage(atlas);
+            Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+            Raylib.MemFree(font.Recs);
+        }
     }
 
     [Fact]

@@ -49,6 +49,26 @@ public sealed class FontLocatorTests : IDisposable
         }
     }
 
+    // "s" is the shipped font; it comes before the override, which comes before the system's fonts.
+    [Theory]
+    [InlineData("s x a", "s", "")]
+    [InlineData("s! x a", "x", "s")]
+    [InlineData("x a", "x", "")]
+    [InlineData("s0 x a", "x", "s")]
+    public void The_shipped_font_comes_first_and_the_override_after_it(string layout, string expected, string passedOver)
+    {
+        foreach (string entry in layout.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            Create(entry);
+
+        FontLookup found = FontLocator.Locate(Font("s"), Font("x"), [Font("a")]);
+
+        Assert.Equal(Font(expected), found.Path);
+        Assert.Equal(expected == "x", found.FromOverride);
+        Assert.Equal(passedOver.Length == 0 ? 0 : 1, found.Warnings.Count);
+        if (passedOver.Length > 0)
+            Assert.Contains(Font(passedOver), found.Warnings[0], StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("bad\0name.ttf")]
     [InlineData("   ")]

@@ -29,7 +29,7 @@ public sealed class DamagedFontStartTests : IDisposable
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}{result.Output}");
         string log = File.ReadAllText(Path.Combine(data, "logs", "tilvo.log"));
         Assert.Contains($"{FontLocator.OverrideVariable} names '{font}', which is not a usable font", log, StringComparison.Ordinal);
-        if (SystemFont.Path is { } next)
+        if ((File.Exists(FontLocator.ShippedFont) ? FontLocator.ShippedFont : SystemFont.Path) is { } next)
             Assert.Contains($"Interface font: {next}", log, StringComparison.Ordinal);
     }
 }

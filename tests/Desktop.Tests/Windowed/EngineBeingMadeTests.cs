@@ -18,7 +18,7 @@ public sealed class EngineBeingMadeTests : IDisposable
     {
         WindowTestEnvironment.Require();
         var made = new TaskCompletionSource<GameEngine>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var host = new DesktopHost(made.Task);
+        using var host = new DesktopHost(made.Task);
         var run = WindowedRun.Start(host, new DesktopRunOptions { Frames = 5, Title = "Tilvo engine later", Audio = false });
 
         // The window's thread waits for the engine; nothing has been drawn.
@@ -39,7 +39,7 @@ public sealed class EngineBeingMadeTests : IDisposable
     public void An_engine_that_could_not_be_made_ends_the_run_with_its_own_error_and_leaves_no_window_behind()
     {
         WindowTestEnvironment.Require();
-        var host = new DesktopHost(Task.FromException<GameEngine>(new IOException("the store is on a disk that went away")));
+        using var host = new DesktopHost(Task.FromException<GameEngine>(new IOException("the store is on a disk that went away")));
         var run = WindowedRun.Start(host, new DesktopRunOptions { Frames = 5, Title = "Tilvo engine failed", Audio = false });
 
         var error = Assert.Throws<AggregateException>(() => run.Wait(Limit)).InnerException;
@@ -48,7 +48,7 @@ public sealed class EngineBeingMadeTests : IDisposable
         // The process can still open its one window.
         var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = Path.Combine(_dir, "after") });
         engine.Scenes.LoadNow(new FixtureScene().Scene);
-        var next = new DesktopHost(engine);
+        using var next = new DesktopHost(engine);
         Assert.Equal(DesktopHost.ExitOk, WindowedRun.Wait(WindowedRun.Start(next, new DesktopRunOptions { Frames = 2, Title = "Tilvo after", Audio = false }), Limit));
     }
 }

@@ -34,7 +34,7 @@ public class HostOptionTests
     {
         var errors = new StringWriter();
         var engine = new GameEngine(new EngineOptions { LogToConsole = false, DataFolder = Path.Combine(Path.GetTempPath(), "tilvo-host-" + Guid.NewGuid().ToString("N")) });
-        var host = new DesktopHost(engine);
+        using var host = new DesktopHost(engine);
 
         int exit = host.Run(options with { Errors = errors });
 

@@ -19,7 +19,7 @@ public class InputSmokeTests
         var probe = scene.Create("Probe").AddComponent<InputProbe>();
         var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = Path.Combine(Path.GetTempPath(), "tilvo-window-" + Guid.NewGuid().ToString("N")) });
         engine.Scenes.LoadNow(scene);
-        var host = new DesktopHost(engine);
+        using var host = new DesktopHost(engine);
         // Wider than 9:16, so the view sits between bars 90 pixels wide.
         var run = WindowedRun.Start(host, new DesktopRunOptions { Width = 720, Height = 960, Antialiasing = false, Title = Title });
         try
@@ -72,7 +72,7 @@ public class InputSmokeTests
         fixture.Button.OnClick += () => Interlocked.Increment(ref clicks);
         var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = Path.Combine(Path.GetTempPath(), "tilvo-window-" + Guid.NewGuid().ToString("N")) });
         engine.Scenes.LoadNow(fixture.Scene);
-        var host = new DesktopHost(engine);
+        using var host = new DesktopHost(engine);
         string title = $"Tilvo click {width}x{height}";
         var run = WindowedRun.Start(host, new DesktopRunOptions
         {

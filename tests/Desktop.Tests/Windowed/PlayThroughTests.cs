@@ -49,7 +49,7 @@ public sealed class PlayThroughTests : IDisposable
         var engine = new GameEngine(new EngineOptions { Seed = 4, LogToConsole = false, DataFolder = _folder });
         TilvoApp.RegisterScenes(engine, new LaunchOptions());
         engine.Scenes.LoadNow(TilvoApp.StartScene(engine, new LaunchOptions()));
-        var host = new DesktopHost(engine);
+        using var host = new DesktopHost(engine);
         var run = WindowedRun.Start(host, new DesktopRunOptions { Antialiasing = false, Title = Title, PaintUi = WindowedRun.PaintUi() });
         try
         {

@@ -24,7 +24,8 @@ public class RenderSmokeTests(ITestOutputHelper output)
         if (File.Exists(path))
             File.Delete(path);
 
-        int exit = WindowedRun.Wait(WindowedRun.Start(new DesktopHost(engine),
+        using var host = new DesktopHost(engine);
+        int exit = WindowedRun.Wait(WindowedRun.Start(host,
             new DesktopRunOptions { Frames = 6, ScreenshotPath = path, Antialiasing = false, Title = "Tilvo render", PaintUi = WindowedRun.PaintUi() }), TimeSpan.FromSeconds(30));
 
         output.WriteLine($"Screenshot: {path}");
@@ -98,7 +99,8 @@ public class RenderSmokeTests(ITestOutputHelper output)
         engine.Scenes.LoadNow(scene);
         string path = WindowedRun.ArtifactPath("render-faces.png");
 
-        int exit = WindowedRun.Wait(WindowedRun.Start(new DesktopHost(engine),
+        using var host = new DesktopHost(engine);
+        int exit = WindowedRun.Wait(WindowedRun.Start(host,
             new DesktopRunOptions { Frames = 3, ScreenshotPath = path, Antialiasing = false, Title = "Tilvo faces", Audio = false }), TimeSpan.FromSeconds(30));
 
         Assert.Equal(DesktopHost.ExitOk, exit);

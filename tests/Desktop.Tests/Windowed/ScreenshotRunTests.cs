@@ -18,7 +18,7 @@ public class ScreenshotRunTests
         string path = Path.Combine(folder, "last.png");
         var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = Path.Combine(folder, "data") });
         engine.Scenes.LoadNow(new FixtureScene().Scene);
-        var host = new DesktopHost(engine);
+        using var host = new DesktopHost(engine);
         var errors = new StringWriter();
         try
         {

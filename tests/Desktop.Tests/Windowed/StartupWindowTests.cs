@@ -33,7 +33,7 @@ public sealed class StartupWindowTests : IDisposable
         // Consent was given in an earlier run, so no card stands between the keys and the game.
         engine.Preferences.SetString(ConsentRuntime.AnswerKey, ConsentRuntime.Granted);
         engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
-        var host = new DesktopHost(engine);
+        using var host = new DesktopHost(engine);
         var run = WindowedRun.Start(host, new DesktopRunOptions { Antialiasing = false, Title = title, PaintUi = WindowedRun.PaintUi() });
         return (engine, host, run);
     }

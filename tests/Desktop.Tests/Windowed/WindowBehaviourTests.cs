@@ -170,7 +170,7 @@ public sealed class WindowBehaviourTests : IDisposable
             Seed = 1, LogToConsole = false, DataFolder = data ?? Path.Combine(_dir, "data-" + Guid.NewGuid().ToString("N")),
         });
         engine.Scenes.LoadNow(fixture.Scene);
-        var host = new DesktopHost(engine);
+        using var host = new DesktopHost(engine);
         var run = WindowedRun.Start(host, new DesktopRunOptions
         {
             Title = title, Antialiasing = false, Audio = false, RememberPlacement = data is not null, HoldWhenUnfocused = hold,

@@ -14,7 +14,7 @@ public static class WindowTestEnvironment
     {
         if (IsCi || MissingReason(tools) is not { } reason)
             return null;
-        return reason + " Run under xvfb-run -a -s \"-screen 0 1280x1024x24\"; with CI=true this is a failure.";
+        return reason + " Run scripts/test.sh, which starts a virtual display of its own; with CI=true this is a failure.";
     }
 
     public static string? MissingReason(params string[] tools)
