@@ -23,9 +23,10 @@ internal sealed class GameProcess : IDisposable
     public TimeSpan ProcessorTime => _process.TotalProcessorTime;
 
     /// <summary>Starts the game; a variable mapped to null is removed from the environment it inherits.</summary>
-    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
+    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null,
+        string? gameFolder = null)
     {
-        string apphost = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Tilvo.exe" : "Tilvo");
+        string apphost = Path.Combine(gameFolder ?? AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Tilvo.exe" : "Tilvo");
         var info = new ProcessStartInfo(apphost)
         {
             RedirectStandardOutput = true,
@@ -53,9 +54,9 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>Runs the game to its end; a run that outlives the timeout is ended and fails the test.</summary>
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null,
-        string? workingDirectory = null, double timeoutSeconds = 20)
+        string? workingDirectory = null, double timeoutSeconds = 20, string? gameFolder = null)
     {
-        using var game = Start(args, environment, workingDirectory);
+        using var game = Start(args, environment, workingDirectory, gameFolder);
         return game.WaitForExit(timeoutSeconds);
     }
 

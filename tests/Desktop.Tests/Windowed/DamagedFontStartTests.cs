@@ -11,25 +11,48 @@ public sealed class DamagedFontStartTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    // A truncated font used to take the process down inside the font loader, with nothing logged.
+    // A truncated font used to take the process down inside the font loader, with nothing logged. The game's own
+    // font comes first, so it is the one damaged here, in a copy of the game; the override is the next in the chain.
     [WindowTheory]
     [InlineData("truncated")]
     [InlineData("one byte")]
-    public void A_damaged_font_override_is_reported_and_the_game_runs_on_the_next_font(string damage)
+    public void A_damaged_font_is_reported_and_the_game_runs_on_the_next_font(string damage)
     {
         WindowTestEnvironment.Require();
+        string game = CopyOfTheGame();
         byte[] whole = SystemFont.Path is { } real ? File.ReadAllBytes(real) : TestFont.Build();
-        string font = Path.Combine(_dir, "damaged.ttf");
-        File.WriteAllBytes(font, damage == "one byte" ? whole[..1] : whole[..(whole.Length / 3)]);
+        string shipped = Path.Combine(game, "fonts", Path.GetFileName(FontLocator.ShippedFont));
+        File.WriteAllBytes(shipped, damage == "one byte" ? whole[..1] : whole[..(whole.Length / 3)]);
+        string next = Path.Combine(_dir, "next.ttf");
+        File.WriteAllBytes(next, whole);
         string data = Path.Combine(_dir, "data");
 
         var result = GameProcess.Run(["--frames", "3", "--data-dir", data],
-            new Dictionary<string, string?> { [FontLocator.OverrideVariable] = font }, timeoutSeconds: 30);
+            new Dictionary<string, string?> { [FontLocator.OverrideVariable] = next }, timeoutSeconds: 30, gameFolder: game);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}{result.Output}");
         string log = File.ReadAllText(Path.Combine(data, "logs", "tilvo.log"));
-        Assert.Contains($"{FontLocator.OverrideVariable} names '{font}', which is not a usable font", log, StringComparison.Ordinal);
-        if ((File.Exists(FontLocator.ShippedFont) ? FontLocator.ShippedFont : SystemFont.Path) is { } next)
-            Assert.Contains($"Interface font: {next}", log, StringComparison.Ordinal);
+        Assert.Contains($"The game's own font '{shipped}' is not usable", log, StringComparison.Ordinal);
+        Assert.Contains($"Interface font: {next}", log, StringComparison.Ordinal);
+    }
+
+    // The executable, its libraries and the natives: what the game loads, without the test runner's files.
+    private string CopyOfTheGame()
+    {
+        string from = AppContext.BaseDirectory;
+        string to = Path.Combine(_dir, "game");
+        Directory.CreateDirectory(Path.Combine(to, "fonts"));
+        foreach (string file in Directory.EnumerateFiles(from))
+        {
+            string name = Path.GetFileName(file);
+            if (name.StartsWith("Tilvo", StringComparison.Ordinal) && !name.Contains(".Tests.", StringComparison.Ordinal)
+                || name is "Raylib-cs.dll" or "System.CommandLine.dll")
+                File.Copy(file, Path.Combine(to, name));
+        }
+        string natives = Path.Combine("runtimes", "linux-x64", "native");
+        Directory.CreateDirectory(Path.Combine(to, natives));
+        foreach (string file in Directory.EnumerateFiles(Path.Combine(from, natives)))
+            File.Copy(file, Path.Combine(to, natives, Path.GetFileName(file)));
+        return to;
     }
 }
