@@ -11,7 +11,7 @@ namespace Tilvo.Platform.Social;
 /// game's loop, a failed one logged once per cause; what is at its path and cannot be read or understood (a
 /// damaged or unreadable file, a folder, a pipe, a link) is moved aside and the platform starts fresh.
 /// </summary>
-internal sealed class SocialStore
+internal sealed class SocialStore : IBackgroundWrite
 {
     public const string FileName = "social-platform.json";
     private const int FormatVersion = 1;
@@ -38,7 +38,7 @@ internal sealed class SocialStore
     public static SocialStore Open(string filePath, Log log, Func<string> newUserId)
     {
         // A platform opened again in this process (a new game in a test run) reads what the last one wrote.
-        DiskWriter.Flush(TimeSpan.FromSeconds(5));
+        BackgroundWrites.Flush(TimeSpan.FromSeconds(5));
         var file = new StoredFile(filePath, log, MaxFileBytes);
         file.RemoveStaleTemp();
         var record = Read(file, out bool keepOff);
@@ -66,14 +66,14 @@ internal sealed class SocialStore
                 return;
             _queued = true;
         }
-        DiskWriter.Enqueue(this);
+        BackgroundWrites.Enqueue(this);
     }
 
     /// <summary>Waits until every record asked to be saved is on disk (or the time is up); false on time-out.</summary>
-    public static bool WaitForDisk(TimeSpan timeout) => DiskWriter.Flush(timeout);
+    public static bool WaitForDisk(TimeSpan timeout) => BackgroundWrites.Flush(timeout);
 
-    // On the disk writer's thread.
-    private void WriteNow()
+    // On the writing thread.
+    void IBackgroundWrite.Write()
     {
         byte[] bytes;
         lock (Gate)
@@ -82,77 +82,6 @@ internal sealed class SocialStore
             bytes = JsonSerializer.SerializeToUtf8Bytes(Record, SocialJsonContext.Default.SocialRecord);
         }
         _file.TryWrite(bytes, What);
-    }
-
-    /// <summary>One thread for the process, started with the first save; records are written in the order asked.</summary>
-    private static class DiskWriter
-    {
-        private static readonly object s_gate = new();
-        private static readonly Queue<SocialStore> s_queue = new();
-        private static int s_unfinished;
-        private static Thread? s_thread;
-
-        public static void Enqueue(SocialStore store)
-        {
-            lock (s_gate)
-            {
-                s_queue.Enqueue(store);
-                s_unfinished++;
-                if (s_thread is null)
-                {
-                    s_thread = new Thread(Run) { IsBackground = true, Name = "social-platform-disk" };
-                    s_thread.Start();
-                    // The last change of a run still reaches the disk when the app ends right after it.
-                    AppDomain.CurrentDomain.ProcessExit += static (_, _) => Flush(TimeSpan.FromSeconds(2));
-                }
-                Monitor.PulseAll(s_gate);
-            }
-        }
-
-        public static bool Flush(TimeSpan timeout)
-        {
-            long end = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
-            lock (s_gate)
-            {
-                while (s_unfinished > 0)
-                {
-                    long left = end - Environment.TickCount64;
-                    if (left <= 0 || !Monitor.Wait(s_gate, (int)Math.Min(left, int.MaxValue)))
-                        return s_unfinished == 0;
-                }
-                return true;
-            }
-        }
-
-        private static void Run()
-        {
-            while (true)
-            {
-                SocialStore store;
-                lock (s_gate)
-                {
-                    while (s_queue.Count == 0)
-                        Monitor.Wait(s_gate);
-                    store = s_queue.Dequeue();
-                }
-                try
-                {
-                    store.WriteNow();
-                }
-                catch (Exception e)
-                {
-                    store._log.Exception(e);
-                }
-                finally
-                {
-                    lock (s_gate)
-                    {
-                        s_unfinished--;
-                        Monitor.PulseAll(s_gate);
-                    }
-                }
-            }
-        }
     }
 
     /// <param name="keptInPlace">What is at the path could be neither used nor moved aside, so a write would replace it.</param>
