@@ -57,6 +57,15 @@ public sealed class SaveDataManager : SingletonBehaviour<SaveDataManager>
         }
     }
 
+    /// <summary>
+    /// Adds <paramref name="amount"/> (negative to spend) through <see cref="Gems"/>, stopping at the 32-bit limits
+    /// instead of wrapping round to the other end.
+    /// </summary>
+    public void AddGems(int amount) => Gems = SaturatingAdd(Gems, amount);
+
+    /// <summary>a + b, held at <see cref="int.MaxValue"/> or <see cref="int.MinValue"/> instead of wrapping.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     public int CurrentHero
     {
         get => _saveData.CurrentHero;
