@@ -22,11 +22,16 @@ internal sealed class GameProcess : IDisposable
 
     public TimeSpan ProcessorTime => _process.TotalProcessorTime;
 
-    /// <summary>Starts the game; a variable mapped to null is removed from the environment it inherits.</summary>
-    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
+    public static string Apphost => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Tilvo.exe" : "Tilvo");
+
+    /// <summary>
+    /// Starts the game; a variable mapped to null is removed from the environment it inherits. <paramref name="launcher"/>,
+    /// when given, is a command that runs the game (setpriv and its options, to run it as another user).
+    /// </summary>
+    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null,
+        IReadOnlyList<string>? launcher = null)
     {
-        string apphost = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Tilvo.exe" : "Tilvo");
-        var info = new ProcessStartInfo(apphost)
+        var info = new ProcessStartInfo(launcher is { Count: > 0 } ? launcher[0] : Apphost)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -34,6 +39,12 @@ internal sealed class GameProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = workingDirectory ?? AppContext.BaseDirectory,
         };
+        if (launcher is { Count: > 0 })
+        {
+            for (int i = 1; i < launcher.Count; i++)
+                info.ArgumentList.Add(launcher[i]);
+            info.ArgumentList.Add(Apphost);
+        }
         foreach (string a in args)
             info.ArgumentList.Add(a);
         if (environment is not null)
