@@ -94,8 +94,14 @@ public sealed class OneCopyTests : IDisposable
 
         using var second = GameProcess.Start(["--data-dir", _data]);
         string window = Xdotool.FindWindow("Tilvo is already running");
-        Xdotool.Point(window);
-        Xdotool.HoldKeys(100, "Return");
+        // The window may still be drawing its first frame on a busy machine; a key it has not seen is pressed again.
+        for (int press = 0; press < 20 && !second.HasExited; press++)
+        {
+            Xdotool.Point(window);
+            Xdotool.Run("windowfocus", window);
+            Xdotool.HoldKeys(100, "Return");
+            WindowedRun.WaitUntil(() => second.HasExited, TimeSpan.FromSeconds(1));
+        }
         var result = second.WaitForExit(20);
 
         Assert.Equal(1, result.ExitCode);
