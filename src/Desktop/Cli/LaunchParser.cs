@@ -216,7 +216,11 @@ public static class LaunchParser
             // Bracketed directives would print completion data instead of starting the game.
             Root.Directives.Clear();
             Screenshot.Validators.Add(ValidateScreenshot);
-            DataDir.Validators.Add(r => ValidatePath(r, "--data-dir"));
+            DataDir.Validators.Add(r =>
+            {
+                if (ValidatePath(r, "--data-dir"))
+                    ValidateFolder(r, "--data-dir");
+            });
             Scene.Validators.Add(r => ValidateNotBlank(r, "--scene"));
 
             Root.Options.Add(Frames);
@@ -293,6 +297,34 @@ public static class LaunchParser
         string path = r.Tokens[0].Value;
         if (!string.Equals(System.IO.Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
             r.AddError($"--screenshot writes a PNG, so PATH must end in .png, got '{path}'.");
+    }
+
+    // Nothing could be saved in a file or a device, yet the run would seem to go well.
+    private static void ValidateFolder(OptionResult r, string name)
+    {
+        string given = r.Tokens[0].Value;
+        string? path;
+        try
+        {
+            path = System.IO.Path.GetFullPath(given);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            r.AddError($"{name} got '{given}', which is not a path: {e.Message}");
+            return;
+        }
+        for (; path is not null; path = System.IO.Path.GetDirectoryName(path))
+        {
+            if (Directory.Exists(path))
+                return;
+            if (File.Exists(path) || new FileInfo(path).LinkTarget is not null)
+            {
+                r.AddError(path == System.IO.Path.GetFullPath(given)
+                    ? $"{name} must name a folder, and '{given}' is not one."
+                    : $"{name} must name a folder, and '{given}' cannot be one: '{path}' is not a folder.");
+                return;
+            }
+        }
     }
 
     private static bool ValidatePath(OptionResult r, string name)

@@ -96,7 +96,7 @@ public sealed class PlayerController : Behaviour
         var tile = _currentPathElement!;
         if (tile.HasGem)
         {
-            SaveDataManager.Instance!.Gems += 1;
+            SaveDataManager.Instance!.AddGems(1);
             AudioController.Instance!.PlayGemSound();
             tile.HideGem();
         }

@@ -38,7 +38,7 @@ public sealed class ScoreManager : SingletonBehaviour<ScoreManager>
 
     private void OnPlayerChangeDirectionHandler()
     {
-        _currentScore += _pointsToAddOnNewPath;
+        _currentScore = SaveDataManager.SaturatingAdd(_currentScore, _pointsToAddOnNewPath);
         CheckLevelUp();
         s_onScoreChange.Raise();
     }

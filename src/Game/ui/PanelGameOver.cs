@@ -132,7 +132,7 @@ public sealed class PanelGameOver : OskelPanel
         if (!isSuccess)
             return;
         var save = SaveDataManager.Instance!;
-        save.Gems += ThirdPartyManager.Instance!.GemsPerAd;
+        save.AddGems(ThirdPartyManager.Instance!.GemsPerAd);
         _rewardButton!.SceneObject.SetActive(false);
     }
 

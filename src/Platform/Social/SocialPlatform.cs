@@ -314,7 +314,18 @@ public sealed class SocialPlatform
     private static void SortBest(List<LeaderboardScore> list) =>
         list.Sort(static (a, b) => b.Value != a.Value ? b.Value.CompareTo(a.Value) : a.Date.CompareTo(b.Date));
 
-    private DateTime Now() => Settings.Clock.GetUtcNow().UtcDateTime;
+    private DateTime Now()
+    {
+        try
+        {
+            return Settings.Clock.GetUtcNow().UtcDateTime;
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            // A clock past what the runtime can represent reads as its last moment.
+            return DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc);
+        }
+    }
 
     private static string NewUserId() => "player-" + Guid.NewGuid().ToString("N")[..12];
 

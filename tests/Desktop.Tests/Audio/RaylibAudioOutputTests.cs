@@ -164,8 +164,10 @@ public sealed class RaylibAudioOutputTests
         host.Engine.Scenes.LoadNow(scene);
         host.Step();
 
-        foreach (var clip in Enum.GetValues<SynthClip>())
-            source.PlayOneShot(GameClips.Get(clip));
+        // Made first: on a busy machine making the later clips took longer than the first ones last.
+        var clips = Enum.GetValues<SynthClip>().Select(GameClips.Get).ToArray();
+        foreach (var clip in clips)
+            source.PlayOneShot(clip);
         Assert.Equal(o.Output.IsSilent ? 0 : 6, source.OneShotsPlaying);
         Assert.DoesNotContain(o.Messages, m => m.Item1 >= LogSeverity.Warning && m.Item2 != RaylibAudioOutput.SilentMessage);
 

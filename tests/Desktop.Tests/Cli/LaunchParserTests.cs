@@ -55,6 +55,10 @@ public sealed class LaunchParserTests
     [InlineData("--screenshot", "--screenshot", "")]
     [InlineData("--scene", "--scene", "  ")]
     [InlineData("--data-dir", "--data-dir", "")]
+    [InlineData("'/dev/null' is not one", "--data-dir", "/dev/null")]       // nothing could be saved there,
+    [InlineData("'/proc/version' is not one", "--data-dir", "/proc/version")] // yet the run used to exit 0
+    [InlineData("'/proc/version' is not a folder", "--data-dir", "/proc/version/saves")]
+    [InlineData("'/dev/null' is not one", "--print-save", "--data-dir", "/dev/null")]
     [InlineData("--frames N", "--headless")]
     [InlineData("--headless", "--headless", "--frames", "2", "--screenshot", "a.png")]
     [InlineData("--bench", "--bench", "--headless", "--frames", "2")]

@@ -342,5 +342,9 @@ internal sealed class SetClock(DateTime now) : TimeProvider
 {
     public DateTime Now { get; set; } = now;
 
-    public override DateTimeOffset GetUtcNow() => new(Now);
+    /// <summary>Reads as the system clock does when it is set past the year 9999.</summary>
+    public bool PastTheEnd { get; set; }
+
+    public override DateTimeOffset GetUtcNow() =>
+        PastTheEnd ? throw new ArgumentOutOfRangeException(nameof(Now), "The clock is past what a date can hold.") : new(Now);
 }
