@@ -65,6 +65,32 @@ internal sealed class GameProcess : IDisposable
         return new GameProcess(process);
     }
 
+    /// <summary>
+    /// The executable, its libraries and the natives copied into <paramref name="to"/>, without the test runner's
+    /// files: a game that can be changed (its own files damaged) or started by another user from a folder they reach.
+    /// </summary>
+    public static string CopyOfTheGame(string to)
+    {
+        string from = AppContext.BaseDirectory;
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.EnumerateFiles(from))
+        {
+            string name = Path.GetFileName(file);
+            if (name.StartsWith("Tilvo", StringComparison.Ordinal) && !name.Contains(".Tests.", StringComparison.Ordinal)
+                || name is "Raylib-cs.dll" or "System.CommandLine.dll")
+                File.Copy(file, Path.Combine(to, name));
+        }
+        foreach (string folder in new[] { Path.Combine("runtimes", "linux-x64", "native"), "fonts" })
+        {
+            if (!Directory.Exists(Path.Combine(from, folder)))
+                continue;
+            Directory.CreateDirectory(Path.Combine(to, folder));
+            foreach (string file in Directory.EnumerateFiles(Path.Combine(from, folder)))
+                File.Copy(file, Path.Combine(to, folder, Path.GetFileName(file)));
+        }
+        return to;
+    }
+
     /// <summary>Runs the game to its end; a run that outlives the timeout is ended and fails the test.</summary>
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null,
         string? workingDirectory = null, double timeoutSeconds = 20, string? gameFolder = null)

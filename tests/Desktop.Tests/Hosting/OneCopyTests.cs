@@ -128,12 +128,14 @@ public sealed class OneCopyTests : IDisposable
         File.WriteAllText(social, "{\"format\":1,\"userId\":\"player-1\",\"scores\":[],\"achievements\":[]}");
         File.SetUnixFileMode(prefs, UnixFileMode.None);
         File.SetUnixFileMode(social, UnixFileMode.None);
+        // The test's own build may sit in a folder only its owner can enter.
+        string copy = GameProcess.CopyOfTheGame(Path.Combine(_data, "game"));
         if (root)
             Chown(_data, Nobody);
 
         using var game = GameProcess.Start(["--headless", "--autoplay", "--frames", "600", "--data-dir", _data],
             new Dictionary<string, string?> { ["HOME"] = _data },
-            launcher: root ? ["setpriv", "--reuid", Nobody, "--regid", Nobody, "--clear-groups"] : null);
+            launcher: root ? ["setpriv", "--reuid", Nobody, "--regid", Nobody, "--clear-groups"] : null, gameFolder: copy);
         var result = game.WaitForExit(60);
 
         Assert.True(result.ExitCode == 0, result.Errors);
