@@ -8,7 +8,7 @@ namespace Tilvo.Desktop.Hosting;
 /// than that monitor and moved until it lies wholly on it. A size or position stored only in part, or not as whole
 /// numbers, or a size outside <see cref="MinSize"/>..<see cref="MaxSize"/>, is ignored as if never stored: the
 /// default size, centred on the monitor the window opened on. The default size keeps its shape on a monitor too
-/// small for it, so a first window shows the game without bars; a stored size is the player's and is only cut to
+/// small for it, so the interface column fills a first window; a stored size is the player's and is only cut to
 /// the monitor.
 /// </summary>
 internal static class WindowPlacement

@@ -64,7 +64,7 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Equal(expected, window);
     }
 
-    // The default window keeps the game's shape wherever it must shrink, so its view has no bars; a size the player
+    // The default window keeps the game's shape wherever it must shrink, so its column fills it; a size the player
     // left stays theirs and is only cut to the screen.
     public static TheoryData<string, ScreenRect, StoredPlacement, ScreenRect> FirstWindows => new()
     {
