@@ -118,6 +118,7 @@ internal static class Program
             Frames = bench?.TotalFrames ?? options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             RememberPlacement = true,
+            Fullscreen = options.Fullscreen,
             HoldWhenUnfocused = options.Frames is null ? null : false,
             PaintUi = (e, view) => (painter ??= new UiPainter(e.Log, font)).Paint(e, view),
             BeforeClose = () => painter?.Dispose(),

@@ -66,6 +66,7 @@ public static class LaunchParser
             Bench = result.GetValue(cli.Bench),
             FrameCap = result.GetValue(cli.Fps),
             Antialias = result.GetValue(cli.Antialias) ?? AntialiasMode.Auto,
+            Fullscreen = result.GetValue(cli.Fullscreen),
         };
         // A benchmark plays the game, so the bot drives it (and keeps to a throwaway data folder).
         if (options.Bench)
@@ -84,6 +85,8 @@ public static class LaunchParser
             return "--screenshot needs a window and cannot be combined with --headless.";
         if (o.Bench && o.Headless)
             return "--bench measures the window; the headless benchmark is --headless --autoplay --frames N.";
+        if (o.Headless && o.Fullscreen)
+            return "--fullscreen needs a window and cannot be combined with --headless.";
         if (o.FrameCap is not null && !o.Bench)
             return "--fps only goes with --bench (the game itself runs at its own frame rate).";
         return null;
@@ -190,10 +193,15 @@ public static class LaunchParser
             CustomParser = ParseAntialias,
         };
 
+        public readonly Option<bool> Fullscreen = new("--fullscreen")
+        {
+            Description = "Start in borderless fullscreen (F11 or Alt+Enter switches back).",
+        };
+
         public readonly RootCommand Root = new("Tilvo, a one-touch arcade game.");
 
         /// <summary>The options that only mean something when the game runs.</summary>
-        private Option[] RunOptions => [Frames, Screenshot, Seed, Scene, Headless, Autoplay, Path, Bench, Fps, Antialias];
+        private Option[] RunOptions => [Frames, Screenshot, Seed, Scene, Headless, Autoplay, Path, Bench, Fps, Antialias, Fullscreen];
 
         /// <summary>Printing the save runs nothing, so an option for a run beside it would be silently dropped.</summary>
         public string? PrintSaveConflict(ParseResult result)
@@ -236,6 +244,7 @@ public static class LaunchParser
             Root.Options.Add(Bench);
             Root.Options.Add(Fps);
             Root.Options.Add(Antialias);
+            Root.Options.Add(Fullscreen);
         }
     }
 

@@ -95,7 +95,7 @@ public static class CanvasBuilder
     {
         var panel = Stretch(canvas, "PanelGameOver");
         PanelMotions(panel);
-        Fill(Stretch(panel, "Backdrop"), UiPalette.Backdrop.WithAlpha(0.35f));
+        Backdrop(panel, UiPalette.Backdrop.WithAlpha(0.35f));
         var gems = GemBalance(panel, new Vector2(-40, -60));
 
         Fill(Node(panel, "Card Depth", Middle, new Vector2(820, 820), new Vector2(0, 264)), Darker(UiPalette.Card), 70, hitTarget: false);
@@ -141,7 +141,8 @@ public static class CanvasBuilder
         var gems = GemBalance(panel, new Vector2(-40, -60));
         // Last, so it lies over everything and every press on the screen reaches it.
         var tapArea = Stretch(panel, "TapArea");
-        tapArea.AddComponent<NonDrawingGraphic>();
+        // Over the whole window: a press on the world beside the column is a tap too.
+        tapArea.AddComponent<NonDrawingGraphic>().CoversScreen = true;
         var tap = tapArea.AddComponent<OskelButton>();
         return panel.AddComponent<PanelGame>()
             .Set("_tapScreenButton", tap)
@@ -182,7 +183,7 @@ public static class CanvasBuilder
     {
         var panel = Stretch(canvas, "PanelSettings");
         PanelMotions(panel);
-        Fill(Stretch(panel, "Backdrop"), UiPalette.Backdrop);
+        Backdrop(panel, UiPalette.Backdrop);
         Fill(Node(panel, "Card Depth", Middle, new Vector2(820, 860), new Vector2(0, -16)), Darker(UiPalette.Card), 70, hitTarget: false);
         var card = Node(panel, "Card", Middle, new Vector2(820, 860));
         Fill(card, UiPalette.Card, 70);

@@ -59,6 +59,14 @@ internal static class UiKit
         return image;
     }
 
+    /// <summary>A fill behind a panel that dims the whole window, not only the interface column, and takes its presses.</summary>
+    public static Image Backdrop(SceneObject panel, Color color)
+    {
+        var image = Fill(Stretch(panel, "Backdrop"), color);
+        image.CoversScreen = true;
+        return image;
+    }
+
     public static Image Icon(SceneObject parent, string name, SpriteShape shape, Color color, Vector2 anchor, float side, Vector2 position = default)
     {
         var image = Node(parent, name, anchor, new Vector2(side, side), position).AddComponent<Image>();

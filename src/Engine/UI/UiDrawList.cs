@@ -32,6 +32,13 @@ public sealed class UiDrawList
         _commands[Count++] = command;
     }
 
+    // The commands a screen-covering graphic just added.
+    internal void MarkUnclipped(int first)
+    {
+        for (int i = first; i < Count; i++)
+            _commands[i] = _commands[i] with { Unclipped = true };
+    }
+
     internal void Clear()
     {
         Array.Clear(_commands, 0, Count); // drop the strings of texts that are gone

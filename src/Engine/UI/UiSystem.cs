@@ -42,11 +42,24 @@ public sealed class UiSystem
     /// <summary>The object whose handlers the pointer would reach now, as of the start of this frame.</summary>
     public SceneObject? HoverTarget { get; private set; }
 
-    public void SetViewSize(float width, float height)
+    /// <summary>
+    /// The whole surface the view lies in, in view pixels: the window around an interface column. What a graphic
+    /// that <see cref="Graphic.CoversScreen"/> covers; the view itself unless the host says otherwise.
+    /// </summary>
+    public UiRect Screen { get; private set; } = new(0, 0, DefaultViewSize.X, DefaultViewSize.Y);
+
+    /// <summary>A view that is all there is to see: <see cref="Screen"/> is the view itself.</summary>
+    public void SetViewSize(float width, float height) => SetViewSize(width, height, new UiRect(0, 0, width, height));
+
+    /// <summary>A view lying in a larger <paramref name="screen"/> (view pixels, origin at the view's top-left corner).</summary>
+    public void SetViewSize(float width, float height, UiRect screen)
     {
         if (!(width > 0 && height > 0) || !float.IsFinite(width) || !float.IsFinite(height))
             throw new ArgumentOutOfRangeException(nameof(width), $"A view needs a positive, finite size; got {width} x {height}.");
+        if (!(screen.Width > 0 && screen.Height > 0) || !float.IsFinite(screen.X + screen.Y + screen.Width + screen.Height))
+            throw new ArgumentOutOfRangeException(nameof(screen), $"A screen needs a finite place and a positive size; got {screen}.");
         ViewSize = new Vector2(width, height);
+        Screen = screen;
     }
 
     public bool IsPressing(SceneObject obj) => ReferenceEquals(_pressTarget, obj) && _engine.Input.RawPointerHeld;
@@ -223,15 +236,21 @@ public sealed class UiSystem
                 screen = frame.ToScreen(ViewSize.Y);
                 screenKnown = true;
             }
+            var area = g.CoversScreen ? Screen : screen;
             if (draw)
             {
                 var color = g.DrawColor;
                 color = color with { A = color.A * frame.Alpha };
                 if (color.A > 0)
-                    PopulateSafely(g, screen, color, frame.UniformScale);
+                {
+                    int first = _drawList.Count;
+                    PopulateSafely(g, area, color, frame.UniformScale);
+                    if (g.CoversScreen)
+                        _drawList.MarkUnclipped(first);
+                }
             }
             if (g.HitTarget && takesHits)
-                AddHit(g, screen);
+                AddHit(g, area);
         }
 
         var children = obj.ChildList;

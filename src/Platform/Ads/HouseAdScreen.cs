@@ -96,7 +96,11 @@ public sealed class HouseAdScreen : ModalScreen
 
     protected override void Build()
     {
-        Backdrop(SceneObject, Sky);
+        // The clip is portrait: beside the column the game shows dimmed, as a phone ad shows on a wide screen.
+        Backdrop(SceneObject, Dim);
+        var picture = SceneObject.CreateChild("Picture");
+        picture.AddComponent<RectTransform>().Stretch();
+        picture.AddComponent<Image>().Color = Sky;
         _cloudA = Panel(SceneObject, "Cloud", Color.White.WithAlpha(0.8f), Top, new Vector2(300, 90), new Vector2(-260, -620), 45).GetComponent<RectTransform>()!;
         _cloudB = Panel(SceneObject, "Cloud", Color.White.WithAlpha(0.65f), Top, new Vector2(220, 70), new Vector2(300, -760), 35).GetComponent<RectTransform>()!;
 

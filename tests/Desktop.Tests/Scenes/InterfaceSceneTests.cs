@@ -118,6 +118,46 @@ public sealed class InterfaceSceneTests : IDisposable
         Assert.Empty(problems);
     }
 
+    // A 1920 x 1080 window: a column 608 pixels wide with 656 pixels of the world on either side of it.
+    [Fact]
+    public void In_a_wide_window_a_press_on_the_world_beside_the_column_taps_and_the_backdrops_dim_all_of_it()
+    {
+        var (host, problems) = Load(new LaunchOptions());
+        var screen = new UiRect(-656, 0, 1920, 1080);
+        host.Engine.Ui.SetViewSize(608, 1080, screen);
+        int inputs = 0;
+        InputManager.OnInputDown += () => inputs++;
+        var canvas = GameCanvas.Instance!;
+        void Tap(Vector2 at)
+        {
+            host.Engine.Input.QueuePointerDown(at);
+            host.Step();
+            host.Engine.Input.QueuePointerUp(at);
+            host.Step();
+        }
+        bool DimsTheWindow() => host.Engine.Ui.BuildDrawList().Commands.ToArray().Any(c => c.Rect == screen && c.Unclipped && c.Color.A > 0);
+
+        Assert.False(DimsTheWindow());
+        canvas.PanelSettings.Open();
+        host.Step(30);
+        Assert.True(DimsTheWindow(), "the settings backdrop stops at the column");
+        canvas.PanelSettings.Close();
+        host.Step(30);
+
+        Tap(canvas.PanelMainMenu.SceneObject.Find("Play")!.GetComponent<RectTransform>()!.ScreenRect.Center);
+        Assert.Equal(State.Open, canvas.PanelGame.CurrentState);
+        var tapArea = canvas.PanelGame.SceneObject.Find("TapArea")!;
+        foreach (var beside in new Vector2[] { new(-640, 1070), new(1250, 10) })
+            Assert.Same(tapArea, host.Engine.Ui.HitTest(beside)?.SceneObject);
+        Tap(new Vector2(-300, 540));
+        Assert.Equal(1, inputs);
+
+        Assert.True(host.StepUntil(() => canvas.PanelGameOver.CurrentState == State.Open, 600), "the run did not end");
+        host.Step(60);
+        Assert.True(DimsTheWindow(), "the game-over backdrop stops at the column");
+        Assert.Empty(problems);
+    }
+
     [Theory]
     [InlineData(PathKind.Classic)]
     [InlineData(PathKind.Open)]

@@ -39,6 +39,29 @@ public class ChoiceCardTests
         Assert.Null(f.Engine.Input.CaptureHolder);
     }
 
+    // In a wide window the interface is a column with the game's world beside it: a modal screen dims all of it,
+    // while a clip that is a picture of its own (the house ad) stays in the column.
+    [Fact]
+    public void Modal_screens_dim_the_whole_window_and_the_house_ad_plays_in_the_column()
+    {
+        using var f = new PlatformFixture();
+        var screen = new UiRect(-1460, 0, 4000, 1920);
+        f.Engine.Ui.SetViewSize(1080, 1920, screen);
+        var card = ModalScreen.Create<ChoiceCard>(f.Engine, "Question");
+        card.Ask("Title", "Message", "ok", "cancel", _ => { });
+        f.Step();
+        Assert.Contains(f.Engine.Ui.BuildDrawList().Commands.ToArray(), c => c.Rect == screen && c.Unclipped);
+        card.Close();
+
+        var ad = ModalScreen.Create<Tilvo.Platform.Ads.HouseAdScreen>(f.Engine, "Ad");
+        ad.Play(Tilvo.Platform.Ads.HouseAdScreen.Clip.Landing, 0, null, () => { });
+        f.Step();
+        var drawn = f.Engine.Ui.BuildDrawList().Commands.ToArray();
+        var picture = ad.SceneObject.Find("Picture")!.GetComponent<Image>()!.Color;
+        Assert.Contains(drawn, c => c.Rect == screen && c.Unclipped);
+        Assert.Contains(drawn, c => c.Rect == new UiRect(0, 0, 1080, 1920) && !c.Unclipped && c.Color == picture);
+    }
+
     /// <summary>Opens an exit card on the back key, as the game's hub does.</summary>
     private sealed class BackKeyOpener : Tilvo.Engine.Behaviour
     {
