@@ -137,7 +137,8 @@ public static class CanvasBuilder
     {
         var panel = Stretch(canvas, "PanelGame");
         PanelMotions(panel);
-        var score = Label(panel, "Score", "0", 200, UiPalette.Light, Top, new Vector2(900, 240), new Vector2(0, -150), shadow: true, pivot: Top);
+        // Outlined like the titles: white digits alone vanish over the white tiles.
+        var score = Outlined(Label(panel, "Score", "0", 200, UiPalette.Light, Top, new Vector2(900, 240), new Vector2(0, -150), pivot: Top));
         var gems = GemBalance(panel, new Vector2(-40, -60));
         // Last, so it lies over everything and every press on the screen reaches it.
         var tapArea = Stretch(panel, "TapArea");
