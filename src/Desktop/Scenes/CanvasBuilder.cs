@@ -32,18 +32,26 @@ public static class CanvasBuilder
         var gameOver = BuildGameOverPanel(root);
         var shop = BuildShopPanel(root);
         var settings = BuildSettingsPanel(root);
+        // Over every panel and in no panel's motion, so it neither doubles nor jumps while panels cross.
+        var gems = GemBalance(root, new Vector2(-40, -60));
+        Follow(gems, RecordText.Field.Gems);
         root.AddComponent<PlayKeys>()
             .Set("_gamePanel", game)
             .Set("_tapButton", game.SceneObject.Find("TapArea")!.GetComponent<OskelButton>())
             .Set("_menuPanel", menu)
             .Set("_playButton", menu.SceneObject.Find("Play")!.GetComponent<OskelButton>())
             .Set("_settingsPanel", settings);
+        // The panels that show the balance write the one pill's number.
+        game.Set("_currentGemsText", gems);
+        gameOver.Set("_gemsText", gems);
+        shop.Set("_gemsText", gems);
         return root.AddComponent<GameCanvas>()
             .Set("_panelGame", game)
             .Set("_panelGameOver", gameOver)
             .Set("_panelMainMenu", menu)
             .Set("_panelSettings", settings)
-            .Set("_panelShop", shop);
+            .Set("_panelShop", shop)
+            .Set("_gemBalance", gems.SceneObject.Parent);
     }
 
     /// <summary>Title and best score above the hero, the play button, the daily reward and a row of round buttons below.</summary>
@@ -51,7 +59,6 @@ public static class CanvasBuilder
     {
         var panel = Stretch(canvas, "PanelMainMenu");
         PanelMotions(panel);
-        Follow(GemBalance(panel, new Vector2(-40, -60)), RecordText.Field.Gems);
         Title(panel, "Title", "TILVO", 250, Top, new Vector2(1000, 300), new Vector2(0, -190), pivot: Top);
 
         var best = Node(panel, "Best", Top, new Vector2(440, 110), new Vector2(0, -500));
@@ -96,7 +103,6 @@ public static class CanvasBuilder
         var panel = Stretch(canvas, "PanelGameOver");
         PanelMotions(panel);
         Fill(Stretch(panel, "Backdrop"), UiPalette.Backdrop.WithAlpha(0.35f));
-        var gems = GemBalance(panel, new Vector2(-40, -60));
 
         Fill(Node(panel, "Card Depth", Middle, new Vector2(820, 820), new Vector2(0, 264)), Darker(UiPalette.Card), 70, hitTarget: false);
         var card = Node(panel, "Card", Middle, new Vector2(820, 820), new Vector2(0, 280));
@@ -124,7 +130,6 @@ public static class CanvasBuilder
         return panel.AddComponent<PanelGameOver>()
             .Set("_scoreText", score)
             .Set("_bestScoreText", best)
-            .Set("_gemsText", gems)
             .Set("_continueButton", resume)
             .Set("_goToMainMenuButton", menu)
             .Set("_rewardButton", reward)
@@ -139,22 +144,19 @@ public static class CanvasBuilder
         PanelMotions(panel);
         // Outlined like the titles: white digits alone vanish over the white tiles.
         var score = Outlined(Label(panel, "Score", "0", 200, UiPalette.Light, Top, new Vector2(900, 240), new Vector2(0, -150), pivot: Top));
-        var gems = GemBalance(panel, new Vector2(-40, -60));
         // Last, so it lies over everything and every press on the screen reaches it.
         var tapArea = Stretch(panel, "TapArea");
         tapArea.AddComponent<NonDrawingGraphic>();
         var tap = tapArea.AddComponent<OskelButton>();
         return panel.AddComponent<PanelGame>()
             .Set("_tapScreenButton", tap)
-            .Set("_currentScoreText", score)
-            .Set("_currentGemsText", gems);
+            .Set("_currentScoreText", score);
     }
 
     internal static PanelShop BuildShopPanel(SceneObject canvas)
     {
         var panel = Stretch(canvas, "PanelShop");
         PanelMotions(panel);
-        var gems = GemBalance(panel, new Vector2(-40, -60));
         var back = RoundButton(panel, "Back", SpriteShape.ArrowLeft, UiPalette.Light, UiPalette.Ink, TopLeft, 120, new Vector2(50, -55), pivot: TopLeft);
         Title(panel, "Title", "HEROES", 110, Top, new Vector2(800, 160), new Vector2(0, -210), pivot: Top);
 
@@ -169,7 +171,6 @@ public static class CanvasBuilder
         var price = Label(face, "Price", "0", 84, UiPalette.Ink, Middle, new Vector2(300, 160), new Vector2(-10, 0), TextAlignment.Left, pivot: Left);
 
         return panel.AddComponent<PanelShop>()
-            .Set("_gemsText", gems)
             .Set("_buyButtonBoughtText", owned)
             .Set("_buyButtonPriceText", price)
             .Set("_buyButtonGemImage", gemIcon)

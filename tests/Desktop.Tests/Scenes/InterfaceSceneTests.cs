@@ -112,10 +112,59 @@ public sealed class InterfaceSceneTests : IDisposable
         Assert.False(daily.IsClaimable);
         var countdown = daily.SceneObject.Find("Waiting")!.Find("Countdown")!.GetComponent<Tilvo.Engine.UI.Text>()!;
         Assert.Matches(@"^2[34]:[0-5]\d:[0-5]\d$", countdown.Value);
-        // The menu's balance follows the claim.
-        var balance = GameCanvas.Instance.PanelMainMenu.SceneObject.Find("Gems")!.Find("Amount")!.GetComponent<Tilvo.Engine.UI.Text>()!;
+        // The balance over the menu follows the claim.
+        var balance = GameCanvas.Instance.SceneObject.Find("Gems")!.Find("Amount")!.GetComponent<Tilvo.Engine.UI.Text>()!;
         Assert.Equal(DailyGemsWidget.DefaultTiers()[0].Gems.ToString(), balance.Value);
         Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void One_balance_pill_stays_in_one_place_while_panels_cross_and_goes_when_no_panel_is_up()
+    {
+        var (host, problems) = Load(new LaunchOptions());
+        var canvas = GameCanvas.Instance!;
+        SaveDataManager.Instance!.Gems = 4321;
+        host.Step(30);
+        // The balance's own text and its shadow, wherever a panel would draw it.
+        (int Count, Tilvo.Engine.UI.UiRect At) Balance()
+        {
+            var drawn = host.Engine.Ui.BuildDrawList().Commands.ToArray().Where(c => c.TextSpan.SequenceEqual("4321")).ToArray();
+            return (drawn.Length, drawn.Length > 0 ? drawn[^1].Rect : default);
+        }
+        var (count, place) = Balance();
+        Assert.Equal(2, count);
+
+        void Cross(Action change)
+        {
+            change();
+            for (int i = 0; i < 30; i++)
+            {
+                host.Step();
+                Assert.Equal((2, place), Balance());
+            }
+        }
+        Cross(() => Press(host, canvas.PanelMainMenu.SceneObject.Find("Shop")!));
+        Cross(() => Press(host, canvas.PanelShop.SceneObject.Find("Back")!));
+        Cross(() => Press(host, canvas.PanelMainMenu.SceneObject.Find("Settings")!));
+        Cross(() => canvas.PanelSettings.Close());
+        Cross(() =>
+        {
+            canvas.PanelGameOver.Open();
+            canvas.PanelMainMenu.Close();
+        });
+
+        canvas.PanelGameOver.Close();
+        host.Step(30);
+        Assert.Equal(0, Balance().Count);
+        Assert.Empty(problems);
+    }
+
+    private static void Press(HeadlessHost host, SceneObject button)
+    {
+        var at = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+        host.Engine.Input.QueuePointerDown(at);
+        host.Step();
+        host.Engine.Input.QueuePointerUp(at);
     }
 
     [Theory]
