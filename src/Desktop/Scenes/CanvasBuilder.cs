@@ -164,7 +164,17 @@ public static class CanvasBuilder
         var left = RoundButton(panel, "Left", SpriteShape.ChevronLeft, UiPalette.Light.WithAlpha(0.9f), UiPalette.Accent, Left, 150, new Vector2(30, 60));
         var right = RoundButton(panel, "Right", SpriteShape.ChevronRight, UiPalette.Light.WithAlpha(0.9f), UiPalette.Accent, Right, 150, new Vector2(-30, 60));
 
-        var (buy, face) = SlabButton(panel, "Buy", UiPalette.Light, Bottom, new Vector2(600, 180), new Vector2(0, 300));
+        // Boxed, so the lip shakes with the face when a press cannot pay.
+        var buyAt = new Vector2(0, 300);
+        var (buy, face) = BoxedSlabButton(panel, "Buy", UiPalette.Light, Bottom, new Vector2(600, 180), buyAt);
+        var wobble = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.15f, 1), new Keyframe(0.35f, -0.8f), new Keyframe(0.55f, 0.5f),
+            new Keyframe(0.75f, -0.25f), new Keyframe(1, 0));
+        var shake = Tween<TweenerPositionAnchored>(buy.SceneObject, TweenerTags.CUSTOM_1, 0.4f, wobble,
+            new Vector3(buyAt, 0), new Vector3(buyAt + new Vector2(28, 0), 0));
+        var refusal = Node(panel, "NotEnoughGems", Bottom, new Vector2(560, 96), buyAt + new Vector2(0, 160));
+        Fill(refusal, UiPalette.Warning, 48, hitTarget: false);
+        Label(refusal, "Label", "Not enough gems", 50, UiPalette.Light, Middle, new Vector2(540, 96), new Vector2(0, 2), shadow: true);
+        Tween<TweenerScale>(refusal, TweenerTags.PLAY_ON_ENABLE, 0.25f, AnimationCurve.BackOut(0.12f), new Vector3(0.6f, 0.6f, 1), Vector3.One);
         var owned = Label(face, "Label", PanelShop.InUseLabel, 80, UiPalette.AccentDark, Middle, new Vector2(560, 160));
         // The shop shows either the label or the price with its gem, each on its own object.
         var gemIcon = Icon(face, "Gem", SpriteShape.Gem, UiPalette.Gem, Middle, 96, new Vector2(-70, 0));
@@ -177,7 +187,9 @@ public static class CanvasBuilder
             .Set("_leftButton", left)
             .Set("_rightButton", right)
             .Set("_buyButton", buy)
-            .Set("_backButton", back);
+            .Set("_backButton", back)
+            .Set("_notEnoughGems", refusal)
+            .Set("_buyButtonShake", shake);
     }
 
     internal static PanelSettings BuildSettingsPanel(SceneObject canvas)

@@ -293,6 +293,9 @@ internal sealed class InterfaceFixture
         var price = Label(buy.SceneObject, "Price", 0, 0);
         price.Color = PriceColor;
         var gem = Box(buy.SceneObject, "Gem", 0, 0, 50, 50).AddComponent<Image>();
+        var shake = buy.SceneObject.AddComponent<TweenerPositionAnchored>().Set("_tag", TweenerTags.CUSTOM_1).Set("_duration", 0.3f)
+            .Set("_animationCurve", new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 1), new Keyframe(1, 0)))
+            .Set("_from", new Vector3(400, -1500, 0)).Set("_to", new Vector3(440, -1500, 0));
         return panel.AddComponent<PanelShop>()
             .Set("_gemsText", gems)
             .Set("_buyButtonBoughtText", bought)
@@ -301,7 +304,9 @@ internal sealed class InterfaceFixture
             .Set("_leftButton", Button(panel, "Left", 50, 800))
             .Set("_rightButton", Button(panel, "Right", 830, 800))
             .Set("_buyButton", buy)
-            .Set("_backButton", Button(panel, "Back", 50, 50));
+            .Set("_backButton", Button(panel, "Back", 50, 50))
+            .Set("_notEnoughGems", Box(panel, "NotEnoughGems", 400, 1400))
+            .Set("_buyButtonShake", shake);
     }
 
     private PanelSettings BuildSettings()
