@@ -97,7 +97,10 @@ public static class CanvasBuilder
             .Set("_achievementButton", achievements);
     }
 
-    /// <summary>A card with the run's score and the best score over the dimmed playfield, the reward offer and the way back.</summary>
+    /// <summary>
+    /// A card with the run's score and the best score over the dimmed playfield, a ribbon on its top edge for a new
+    /// best, the way into the next run, the way back and the reward offer.
+    /// </summary>
     internal static PanelGameOver BuildGameOverPanel(SceneObject canvas)
     {
         var panel = Stretch(canvas, "PanelGameOver");
@@ -114,17 +117,31 @@ public static class CanvasBuilder
         Label(card, "Best Caption", "BEST", 50, UiPalette.AccentDark, Middle, new Vector2(500, 80), new Vector2(0, -190));
         var best = Label(card, "Best", "0", 110, UiPalette.Ink, Middle, new Vector2(760, 140), new Vector2(0, -290));
 
-        // The way back keeps its place on every visit; the offer, when there is one, sits below it.
-        var (menu, menuFace) = BoxedSlabButton(panel, "Menu", UiPalette.Accent, Middle, new Vector2(620, 180), new Vector2(0, -330));
-        Label(menuFace, "Label", "MENU", 84, UiPalette.Light, Middle, new Vector2(580, 160), shadow: true);
+        // Pops onto the card's top edge just after the card has come in, then keeps breathing.
+        var newBest = Node(panel, "NewBest", Middle, new Vector2(470, 110), new Vector2(0, 708));
+        Fill(Node(newBest, "Depth", Middle, new Vector2(470, 110), new Vector2(0, -10)), Darker(UiPalette.Gold), 55, hitTarget: false);
+        Fill(Node(newBest, "Face", Middle, new Vector2(470, 110)), UiPalette.Gold, 55, hitTarget: false);
+        var newBestLabel = Outlined(Label(newBest, "Label", "NEW BEST", 70, UiPalette.Light, Middle, new Vector2(450, 110), new Vector2(0, 4)));
+        Tween<TweenerScale>(newBest, TweenerTags.PLAY_ON_ENABLE, 0.45f, AnimationCurve.BackOut(0.35f), Vector3.Zero, Vector3.One, delay: 0.2f);
+        var breathe = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 1), new Keyframe(1, 0));
+        Tween<TweenerScale>(newBestLabel.SceneObject, TweenerTags.PLAY_ON_ENABLE, 1.1f, breathe, Vector3.One, new Vector3(1.08f, 1.08f, 1), delay: 0.65f)
+            .Set("_loop", true);
 
-        var (reward, rewardFace) = BoxedSlabButton(panel, "Reward", UiPalette.Gem, Middle, new Vector2(620, 180), new Vector2(0, -560));
+        // The next run first: the button a player who wants more reaches without a thought.
+        var (playAgain, playAgainFace) = BoxedSlabButton(panel, "PlayAgain", UiPalette.Accent, Middle, new Vector2(620, 180), new Vector2(0, -330));
+        Icon(playAgainFace, "Icon", SpriteShape.Play, UiPalette.Light, Left, 64, new Vector2(58, 0));
+        Label(playAgainFace, "Label", "PLAY AGAIN", 68, UiPalette.Light, Middle, new Vector2(480, 160), new Vector2(46, 0), shadow: true);
+
+        var (menu, menuFace) = BoxedSlabButton(panel, "Menu", UiPalette.Light, Middle, new Vector2(620, 140), new Vector2(0, -530));
+        Label(menuFace, "Label", "MENU", 66, UiPalette.AccentDark, Middle, new Vector2(580, 130));
+
+        var (reward, rewardFace) = BoxedSlabButton(panel, "Reward", UiPalette.Gem, Middle, new Vector2(620, 180), new Vector2(0, -740));
         Icon(rewardFace, "Video", SpriteShape.Video, UiPalette.Light, Left, 110, new Vector2(70, 2));
         var rewardGems = Label(rewardFace, "Amount", "+0", 90, UiPalette.Light, Middle, new Vector2(260, 160), new Vector2(40, 0), shadow: true);
         Icon(rewardFace, "Gem", SpriteShape.Gem, UiPalette.Light, Right, 90, new Vector2(-70, 0));
 
         // Kept hidden: see the panel.
-        var (resume, resumeFace) = BoxedSlabButton(panel, "Continue", UiPalette.Gem, Middle, new Vector2(620, 180), new Vector2(0, -560));
+        var (resume, resumeFace) = BoxedSlabButton(panel, "Continue", UiPalette.Gem, Middle, new Vector2(620, 180), new Vector2(0, -740));
         Label(resumeFace, "Label", "CONTINUE", 80, UiPalette.Light, Middle, new Vector2(580, 160), shadow: true);
 
         return panel.AddComponent<PanelGameOver>()
@@ -133,7 +150,10 @@ public static class CanvasBuilder
             .Set("_continueButton", resume)
             .Set("_goToMainMenuButton", menu)
             .Set("_rewardButton", reward)
-            .Set("_rewardGemText", rewardGems);
+            .Set("_rewardGemText", rewardGems)
+            .Set("_playAgainButton", playAgain)
+            .Set("_newBest", newBest)
+            .Set("_pressDelay", 0.5f);
     }
 
     private static void Follow(Tilvo.Engine.UI.Text text, RecordText.Field field) => text.SceneObject.AddComponent<RecordText>().Set("_field", field);
@@ -150,7 +170,8 @@ public static class CanvasBuilder
         var tap = tapArea.AddComponent<OskelButton>();
         return panel.AddComponent<PanelGame>()
             .Set("_tapScreenButton", tap)
-            .Set("_currentScoreText", score);
+            .Set("_currentScoreText", score)
+            .Set("_gameOverDelay", 0.7f);
     }
 
     internal static PanelShop BuildShopPanel(SceneObject canvas)
@@ -171,7 +192,7 @@ public static class CanvasBuilder
             new Keyframe(0.75f, -0.25f), new Keyframe(1, 0));
         var shake = Tween<TweenerPositionAnchored>(buy.SceneObject, TweenerTags.CUSTOM_1, 0.4f, wobble,
             new Vector3(buyAt, 0), new Vector3(buyAt + new Vector2(28, 0), 0));
-        var refusal = Node(panel, "NotEnoughGems", Bottom, new Vector2(560, 96), buyAt + new Vector2(0, 160));
+        var refusal = Node(panel, "NotEnoughGems", Bottom, new Vector2(560, 96), buyAt + new Vector2(0, 185));
         Fill(refusal, UiPalette.Warning, 48, hitTarget: false);
         Label(refusal, "Label", "Not enough gems", 50, UiPalette.Light, Middle, new Vector2(540, 96), new Vector2(0, 2), shadow: true);
         Tween<TweenerScale>(refusal, TweenerTags.PLAY_ON_ENABLE, 0.25f, AnimationCurve.BackOut(0.12f), new Vector3(0.6f, 0.6f, 1), Vector3.One);

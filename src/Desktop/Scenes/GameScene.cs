@@ -168,7 +168,8 @@ public static class GameScene
             .Set("GameOver", Sound(SynthClip.GameOver, 0.9f))
             .Set("Error", Sound(SynthClip.Error, 0.8f))
             .Set("Tap", Sound(SynthClip.Tap, 0.6f))
-            .Set("LevelUp", Sound(SynthClip.LevelUp, 0.9f));
+            .Set("LevelUp", Sound(SynthClip.LevelUp, 0.9f))
+            .Set("NewBest", Sound(SynthClip.NewBest, 0.9f));
         audio.AddComponent<AudioController>();
     }
 

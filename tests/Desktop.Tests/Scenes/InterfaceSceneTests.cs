@@ -182,9 +182,11 @@ public sealed class InterfaceSceneTests : IDisposable
         Assert.True(host.StepUntil(() => TilvoApp.FindBot(engine) is not null && ThirdPartyManager.Instance!.ThirdPartiesLoaded, 120));
         var bot = TilvoApp.FindBot(engine)!;
         var canvas = GameCanvas.Instance!;
-        // The bot plays through the interface, so every run passes through the menu, the in-game panel and game over.
-        int menus = 0, gameOvers = 0;
+        // The bot plays through the interface: every run passes through the in-game panel and game over, and from
+        // there goes on by Play again and by the menu in turn.
+        int menus = 0, gameOvers = 0, playAgains = 0;
         canvas.PanelMainMenu.OnOpen += () => menus++;
+        canvas.PanelGame.OnOpen += () => { if (canvas.PanelGameOver.CurrentState == State.Open) playAgains++; };
         canvas.PanelGameOver.OnOpen += () => gameOvers++;
         void Frames(int n)
         {
@@ -197,7 +199,7 @@ public sealed class InterfaceSceneTests : IDisposable
 
         for (int i = 0; i < 60 * 60 * 10 && bot.Runs < 3; i++)
             Frames(1);
-        int turns = bot.Turns, runs = bot.Runs, menusBefore = menus, gameOversBefore = gameOvers;
+        int turns = bot.Turns, runs = bot.Runs, menusBefore = menus, gameOversBefore = gameOvers, playAgainsBefore = playAgains;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         // Two more runs at least: every opening, closing and text change of a run is in the measure.
         for (int i = 0; i < 60 * 60 * 30 && bot.Runs < runs + 2; i++)
@@ -205,7 +207,8 @@ public sealed class InterfaceSceneTests : IDisposable
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         Assert.True(bot.Turns > turns + 20 && bot.Runs >= runs + 2, $"{bot.Turns - turns} turns, {bot.Runs - runs} runs measured");
-        Assert.True(menus >= menusBefore + 2 && gameOvers >= gameOversBefore + 2, $"{menus - menusBefore} menus, {gameOvers - gameOversBefore} game overs");
+        Assert.True(menus > menusBefore && playAgains > playAgainsBefore && gameOvers >= gameOversBefore + 2,
+            $"{menus - menusBefore} menus, {playAgains - playAgainsBefore} plays again, {gameOvers - gameOversBefore} game overs");
         Assert.Equal(0, allocated);
     }
 }
