@@ -20,6 +20,9 @@ public static class CanvasBuilder
 {
     public const string CanvasName = "Canvas";
 
+    /// <summary>The in-game panel's hint for a new player, shown by the game's onboarding.</summary>
+    public const string HintName = "Hint";
+
     /// <summary>The maker's privacy page, opened from the settings panel.</summary>
     public const string PrivacyPolicyAddress = "https://oskel.example/privacy";
 
@@ -164,6 +167,13 @@ public static class CanvasBuilder
         PanelMotions(panel);
         // Outlined like the titles: white digits alone vanish over the white tiles.
         var score = Outlined(Label(panel, "Score", "0", 200, UiPalette.Light, Top, new Vector2(900, 240), new Vector2(0, -150), pivot: Top));
+        // Below the hero, whom the run's framing puts in the middle of the view; hidden until a new player runs.
+        var hint = Node(panel, HintName, Bottom, new Vector2(860, 130), new Vector2(0, 330));
+        Fill(hint, UiPalette.Pill, 65, hitTarget: false);
+        Label(hint, "Label", "Tap, click or Space to turn", 56, UiPalette.Light, Middle, new Vector2(820, 130), new Vector2(0, 2), shadow: true);
+        var nudge = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 1), new Keyframe(1, 0));
+        Tween<TweenerScale>(hint, TweenerTags.PLAY_ON_ENABLE, 1f, nudge, Vector3.One, new Vector3(1.05f, 1.05f, 1)).Set("_loop", true);
+        hint.SetActive(false);
         // Last, so it lies over everything and every press on the screen reaches it.
         var tapArea = Stretch(panel, "TapArea");
         tapArea.AddComponent<NonDrawingGraphic>();

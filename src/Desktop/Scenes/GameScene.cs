@@ -34,7 +34,10 @@ public static class GameScene
     /// <summary>Width and depth of an obstacle's collider: more than the hero's reach into a tile within one frame.</summary>
     public const float ObstacleFootprint = 0.86f;
 
-    public static Scene Build(PathKind path)
+    /// <param name="onboarding">
+    /// Guide a new player through the first corner; off where nobody new plays (the bot, the benchmark, headless runs).
+    /// </param>
+    public static Scene Build(PathKind path, bool onboarding = false)
     {
         var scene = new Scene(Name, BuildIndex);
 
@@ -62,7 +65,11 @@ public static class GameScene
 
         BuildSound(scene);
         BuildCamera(scene, path);
-        CanvasBuilder.Build(scene);
+        var canvas = CanvasBuilder.Build(scene);
+        game.AddComponent<Onboarding>()
+            .Set("_guideNewPlayers", onboarding)
+            .Set("_hint", canvas.SceneObject.Find("PanelGame")!.Find(CanvasBuilder.HintName))
+            .Set("_cornerSlow", 0.25f);
         return scene;
     }
 
