@@ -34,10 +34,14 @@ public static class CanvasBuilder
         var menu = BuildMainMenuPanel(root);
         var gameOver = BuildGameOverPanel(root);
         var shop = BuildShopPanel(root);
-        var settings = BuildSettingsPanel(root);
-        // Over every panel and in no panel's motion, so it neither doubles nor jumps while panels cross.
+        // In no panel's motion, so it neither doubles nor jumps while panels cross: over the screens, under the
+        // settings dialog, which dims it with the rest.
         var gems = GemBalance(root, new Vector2(-40, -60));
         Follow(gems, RecordText.Field.Gems);
+        // Fades in with the first panel, as a panel's own pill did.
+        gems.SceneObject.Parent!.AddComponent<CanvasGroup>();
+        Tween<TweenerGroupAlpha>(gems.SceneObject.Parent!, TweenerTags.PLAY_ON_ENABLE, 0.25f, AnimationCurve.Linear(0, 0, 1, 1), 0f, 1f);
+        var settings = BuildSettingsPanel(root);
         root.AddComponent<PlayKeys>()
             .Set("_gamePanel", game)
             .Set("_tapButton", game.SceneObject.Find("TapArea")!.GetComponent<OskelButton>())

@@ -166,7 +166,7 @@ public sealed class RaylibAudioOutputTests
 
         foreach (var clip in Enum.GetValues<SynthClip>())
             source.PlayOneShot(GameClips.Get(clip));
-        Assert.Equal(o.Output.IsSilent ? 0 : 6, source.OneShotsPlaying);
+        Assert.Equal(o.Output.IsSilent ? 0 : Enum.GetValues<SynthClip>().Length, source.OneShotsPlaying);
         Assert.DoesNotContain(o.Messages, m => m.Item1 >= LogSeverity.Warning && m.Item2 != RaylibAudioOutput.SilentMessage);
 
         host.Engine.Audio.Paused = true;
