@@ -45,9 +45,6 @@ public sealed class Onboarding : Behaviour
     /// <summary>How often the player has turned on the first corner and run on from it.</summary>
     public int CornersMade => Engine.Preferences.GetInt(CornersKey);
 
-    /// <summary>The run runs slowed now.</summary>
-    public bool Slowing => RunSpeed.Instance!.SlowOf(RunSpeed.Slow.Onboarding) != 1f;
-
     protected override void OnFirstFrame()
     {
         _runEvents.Subscribe();
@@ -65,10 +62,10 @@ public sealed class Onboarding : Behaviour
 
     private static PlayerController Hero => GameManager.Instance!.PlayerController;
 
+    // The open path has no corner to slow: its player gets the hint alone.
     private static bool OnCorner() =>
         GameManager.Instance!.PathGenerator is PathController { FirstCorner: { } corner } && Hero.CurrentTile == corner;
 
-    // The open path has no corner to slow: its player gets the hint alone.
     private void SetSlow(bool slow)
     {
         float factor = slow ? _cornerSlow : 1f;

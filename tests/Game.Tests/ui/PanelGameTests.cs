@@ -98,6 +98,7 @@ public class PanelGameTests
 
         f.Seconds(0.3f);
         Assert.Equal((State.Open, State.Closed, true), (f.Game.CurrentState, f.GameOver.CurrentState, score.ActiveSelf));
+        Assert.True(f.Game.HandingOver);
         foreach (string step in meanwhile.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             if (step == "close")
@@ -114,6 +115,7 @@ public class PanelGameTests
         Assert.Equal(!comes && meanwhile.EndsWith("open"), score.ActiveInHierarchy);
         if (comes)
             Assert.Equal(State.Closing, f.Game.CurrentState);
+        Assert.False(f.Game.HandingOver);
         f.Seconds(1);
         Assert.Equal(comes ? State.Open : State.Closed, f.GameOver.CurrentState);
     }
