@@ -20,6 +20,9 @@ public static class CanvasBuilder
 {
     public const string CanvasName = "Canvas";
 
+    /// <summary>The in-game panel's hint for a new player, shown by the game's onboarding.</summary>
+    public const string HintName = "Hint";
+
     /// <summary>The maker's privacy page, opened from the settings panel.</summary>
     public const string PrivacyPolicyAddress = "https://oskel.example/privacy";
 
@@ -31,6 +34,13 @@ public static class CanvasBuilder
         var menu = BuildMainMenuPanel(root);
         var gameOver = BuildGameOverPanel(root);
         var shop = BuildShopPanel(root);
+        // In no panel's motion, so it neither doubles nor jumps while panels cross: over the screens, under the
+        // settings dialog, which dims it with the rest.
+        var gems = GemBalance(root, new Vector2(-40, -60));
+        Follow(gems, RecordText.Field.Gems);
+        // Fades in with the first panel, as a panel's own pill did.
+        gems.SceneObject.Parent!.AddComponent<CanvasGroup>();
+        Tween<TweenerGroupAlpha>(gems.SceneObject.Parent!, TweenerTags.PLAY_ON_ENABLE, 0.25f, AnimationCurve.Linear(0, 0, 1, 1), 0f, 1f);
         var settings = BuildSettingsPanel(root);
         root.AddComponent<PlayKeys>()
             .Set("_gamePanel", game)
@@ -38,12 +48,17 @@ public static class CanvasBuilder
             .Set("_menuPanel", menu)
             .Set("_playButton", menu.SceneObject.Find("Play")!.GetComponent<OskelButton>())
             .Set("_settingsPanel", settings);
+        // The panels that show the balance write the one pill's number.
+        game.Set("_currentGemsText", gems);
+        gameOver.Set("_gemsText", gems);
+        shop.Set("_gemsText", gems);
         return root.AddComponent<GameCanvas>()
             .Set("_panelGame", game)
             .Set("_panelGameOver", gameOver)
             .Set("_panelMainMenu", menu)
             .Set("_panelSettings", settings)
-            .Set("_panelShop", shop);
+            .Set("_panelShop", shop)
+            .Set("_gemBalance", gems.SceneObject.Parent);
     }
 
     /// <summary>Title and best score above the hero, the play button, the daily reward and a row of round buttons below.</summary>
@@ -51,7 +66,6 @@ public static class CanvasBuilder
     {
         var panel = Stretch(canvas, "PanelMainMenu");
         PanelMotions(panel);
-        Follow(GemBalance(panel, new Vector2(-40, -60)), RecordText.Field.Gems);
         Title(panel, "Title", "TILVO", 250, Top, new Vector2(1000, 300), new Vector2(0, -190), pivot: Top);
 
         var best = Node(panel, "Best", Top, new Vector2(440, 110), new Vector2(0, -500));
@@ -90,13 +104,15 @@ public static class CanvasBuilder
             .Set("_achievementButton", achievements);
     }
 
-    /// <summary>A card with the run's score and the best score over the dimmed playfield, the reward offer and the way back.</summary>
+    /// <summary>
+    /// A card with the run's score and the best score over the dimmed playfield, a ribbon on its top edge for a new
+    /// best, the way into the next run, the way back and the reward offer.
+    /// </summary>
     internal static PanelGameOver BuildGameOverPanel(SceneObject canvas)
     {
         var panel = Stretch(canvas, "PanelGameOver");
         PanelMotions(panel);
         Backdrop(panel, UiPalette.Backdrop.WithAlpha(0.35f));
-        var gems = GemBalance(panel, new Vector2(-40, -60));
 
         Fill(Node(panel, "Card Depth", Middle, new Vector2(820, 820), new Vector2(0, 264)), Darker(UiPalette.Card), 70, hitTarget: false);
         var card = Node(panel, "Card", Middle, new Vector2(820, 820), new Vector2(0, 280));
@@ -108,27 +124,43 @@ public static class CanvasBuilder
         Label(card, "Best Caption", "BEST", 50, UiPalette.AccentDark, Middle, new Vector2(500, 80), new Vector2(0, -190));
         var best = Label(card, "Best", "0", 110, UiPalette.Ink, Middle, new Vector2(760, 140), new Vector2(0, -290));
 
-        // The way back keeps its place on every visit; the offer, when there is one, sits below it.
-        var (menu, menuFace) = BoxedSlabButton(panel, "Menu", UiPalette.Accent, Middle, new Vector2(620, 180), new Vector2(0, -330));
-        Label(menuFace, "Label", "MENU", 84, UiPalette.Light, Middle, new Vector2(580, 160), shadow: true);
+        // Pops onto the card's top edge just after the card has come in, then keeps breathing.
+        var newBest = Node(panel, "NewBest", Middle, new Vector2(470, 110), new Vector2(0, 708));
+        Fill(Node(newBest, "Depth", Middle, new Vector2(470, 110), new Vector2(0, -10)), Darker(UiPalette.Gold), 55, hitTarget: false);
+        Fill(Node(newBest, "Face", Middle, new Vector2(470, 110)), UiPalette.Gold, 55, hitTarget: false);
+        var newBestLabel = Outlined(Label(newBest, "Label", "NEW BEST", 70, UiPalette.Light, Middle, new Vector2(450, 110), new Vector2(0, 4)));
+        Tween<TweenerScale>(newBest, TweenerTags.PLAY_ON_ENABLE, 0.45f, AnimationCurve.BackOut(0.35f), Vector3.Zero, Vector3.One, delay: 0.2f);
+        var breathe = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 1), new Keyframe(1, 0));
+        Tween<TweenerScale>(newBestLabel.SceneObject, TweenerTags.PLAY_ON_ENABLE, 1.1f, breathe, Vector3.One, new Vector3(1.08f, 1.08f, 1), delay: 0.65f)
+            .Set("_loop", true);
 
-        var (reward, rewardFace) = BoxedSlabButton(panel, "Reward", UiPalette.Gem, Middle, new Vector2(620, 180), new Vector2(0, -560));
+        // The next run first: the button a player who wants more reaches without a thought.
+        var (playAgain, playAgainFace) = BoxedSlabButton(panel, "PlayAgain", UiPalette.Accent, Middle, new Vector2(620, 180), new Vector2(0, -330));
+        Icon(playAgainFace, "Icon", SpriteShape.Play, UiPalette.Light, Left, 64, new Vector2(58, 0));
+        Label(playAgainFace, "Label", "PLAY AGAIN", 68, UiPalette.Light, Middle, new Vector2(480, 160), new Vector2(46, 0), shadow: true);
+
+        var (menu, menuFace) = BoxedSlabButton(panel, "Menu", UiPalette.Light, Middle, new Vector2(620, 140), new Vector2(0, -530));
+        Label(menuFace, "Label", "MENU", 66, UiPalette.AccentDark, Middle, new Vector2(580, 130));
+
+        var (reward, rewardFace) = BoxedSlabButton(panel, "Reward", UiPalette.Gem, Middle, new Vector2(620, 180), new Vector2(0, -740));
         Icon(rewardFace, "Video", SpriteShape.Video, UiPalette.Light, Left, 110, new Vector2(70, 2));
         var rewardGems = Label(rewardFace, "Amount", "+0", 90, UiPalette.Light, Middle, new Vector2(260, 160), new Vector2(40, 0), shadow: true);
         Icon(rewardFace, "Gem", SpriteShape.Gem, UiPalette.Light, Right, 90, new Vector2(-70, 0));
 
         // Kept hidden: see the panel.
-        var (resume, resumeFace) = BoxedSlabButton(panel, "Continue", UiPalette.Gem, Middle, new Vector2(620, 180), new Vector2(0, -560));
+        var (resume, resumeFace) = BoxedSlabButton(panel, "Continue", UiPalette.Gem, Middle, new Vector2(620, 180), new Vector2(0, -740));
         Label(resumeFace, "Label", "CONTINUE", 80, UiPalette.Light, Middle, new Vector2(580, 160), shadow: true);
 
         return panel.AddComponent<PanelGameOver>()
             .Set("_scoreText", score)
             .Set("_bestScoreText", best)
-            .Set("_gemsText", gems)
             .Set("_continueButton", resume)
             .Set("_goToMainMenuButton", menu)
             .Set("_rewardButton", reward)
-            .Set("_rewardGemText", rewardGems);
+            .Set("_rewardGemText", rewardGems)
+            .Set("_playAgainButton", playAgain)
+            .Set("_newBest", newBest)
+            .Set("_pressDelay", 0.5f);
     }
 
     private static void Follow(Tilvo.Engine.UI.Text text, RecordText.Field field) => text.SceneObject.AddComponent<RecordText>().Set("_field", field);
@@ -137,8 +169,15 @@ public static class CanvasBuilder
     {
         var panel = Stretch(canvas, "PanelGame");
         PanelMotions(panel);
-        var score = Label(panel, "Score", "0", 200, UiPalette.Light, Top, new Vector2(900, 240), new Vector2(0, -150), shadow: true, pivot: Top);
-        var gems = GemBalance(panel, new Vector2(-40, -60));
+        // Outlined like the titles: white digits alone vanish over the white tiles.
+        var score = Outlined(Label(panel, "Score", "0", 200, UiPalette.Light, Top, new Vector2(900, 240), new Vector2(0, -150), pivot: Top));
+        // Below the hero, whom the run's framing puts in the middle of the view; hidden until a new player runs.
+        var hint = Node(panel, HintName, Bottom, new Vector2(860, 130), new Vector2(0, 330));
+        Fill(hint, UiPalette.Pill, 65, hitTarget: false);
+        Label(hint, "Label", "Tap, click or Space to turn", 56, UiPalette.Light, Middle, new Vector2(820, 130), new Vector2(0, 2), shadow: true);
+        var nudge = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 1), new Keyframe(1, 0));
+        Tween<TweenerScale>(hint, TweenerTags.PLAY_ON_ENABLE, 1f, nudge, Vector3.One, new Vector3(1.05f, 1.05f, 1)).Set("_loop", true);
+        hint.SetActive(false);
         // Last, so it lies over everything and every press on the screen reaches it.
         var tapArea = Stretch(panel, "TapArea");
         // Over the whole window: a press on the world beside the column is a tap too.
@@ -147,14 +186,13 @@ public static class CanvasBuilder
         return panel.AddComponent<PanelGame>()
             .Set("_tapScreenButton", tap)
             .Set("_currentScoreText", score)
-            .Set("_currentGemsText", gems);
+            .Set("_gameOverDelay", 0.7f);
     }
 
     internal static PanelShop BuildShopPanel(SceneObject canvas)
     {
         var panel = Stretch(canvas, "PanelShop");
         PanelMotions(panel);
-        var gems = GemBalance(panel, new Vector2(-40, -60));
         var back = RoundButton(panel, "Back", SpriteShape.ArrowLeft, UiPalette.Light, UiPalette.Ink, TopLeft, 120, new Vector2(50, -55), pivot: TopLeft);
         Title(panel, "Title", "HEROES", 110, Top, new Vector2(800, 160), new Vector2(0, -210), pivot: Top);
 
@@ -162,21 +200,32 @@ public static class CanvasBuilder
         var left = RoundButton(panel, "Left", SpriteShape.ChevronLeft, UiPalette.Light.WithAlpha(0.9f), UiPalette.Accent, Left, 150, new Vector2(30, 60));
         var right = RoundButton(panel, "Right", SpriteShape.ChevronRight, UiPalette.Light.WithAlpha(0.9f), UiPalette.Accent, Right, 150, new Vector2(-30, 60));
 
-        var (buy, face) = SlabButton(panel, "Buy", UiPalette.Light, Bottom, new Vector2(600, 180), new Vector2(0, 300));
+        // Boxed, so the lip shakes with the face when a press cannot pay.
+        var buyAt = new Vector2(0, 300);
+        var (buy, face) = BoxedSlabButton(panel, "Buy", UiPalette.Light, Bottom, new Vector2(600, 180), buyAt);
+        var wobble = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.15f, 1), new Keyframe(0.35f, -0.8f), new Keyframe(0.55f, 0.5f),
+            new Keyframe(0.75f, -0.25f), new Keyframe(1, 0));
+        var shake = Tween<TweenerPositionAnchored>(buy.SceneObject, TweenerTags.CUSTOM_1, 0.4f, wobble,
+            new Vector3(buyAt, 0), new Vector3(buyAt + new Vector2(28, 0), 0));
+        var refusal = Node(panel, "NotEnoughGems", Bottom, new Vector2(560, 96), buyAt + new Vector2(0, 185));
+        Fill(refusal, UiPalette.Warning, 48, hitTarget: false);
+        Label(refusal, "Label", "Not enough gems", 50, UiPalette.Light, Middle, new Vector2(540, 96), new Vector2(0, 2), shadow: true);
+        Tween<TweenerScale>(refusal, TweenerTags.PLAY_ON_ENABLE, 0.25f, AnimationCurve.BackOut(0.12f), new Vector3(0.6f, 0.6f, 1), Vector3.One);
         var owned = Label(face, "Label", PanelShop.InUseLabel, 80, UiPalette.AccentDark, Middle, new Vector2(560, 160));
         // The shop shows either the label or the price with its gem, each on its own object.
         var gemIcon = Icon(face, "Gem", SpriteShape.Gem, UiPalette.Gem, Middle, 96, new Vector2(-70, 0));
         var price = Label(face, "Price", "0", 84, UiPalette.Ink, Middle, new Vector2(300, 160), new Vector2(-10, 0), TextAlignment.Left, pivot: Left);
 
         return panel.AddComponent<PanelShop>()
-            .Set("_gemsText", gems)
             .Set("_buyButtonBoughtText", owned)
             .Set("_buyButtonPriceText", price)
             .Set("_buyButtonGemImage", gemIcon)
             .Set("_leftButton", left)
             .Set("_rightButton", right)
             .Set("_buyButton", buy)
-            .Set("_backButton", back);
+            .Set("_backButton", back)
+            .Set("_notEnoughGems", refusal)
+            .Set("_buyButtonShake", shake);
     }
 
     internal static PanelSettings BuildSettingsPanel(SceneObject canvas)

@@ -93,21 +93,18 @@ internal static class UiKit
         return text;
     }
 
-    /// <summary>
-    /// A white title with an ink outline and drop shadow, so it reads over the sky and the white tiles alike. The
-    /// outline is copies of the text set around it, behind it.
-    /// </summary>
+    /// <summary>A white title with an ink outline and drop shadow, so it reads over the sky and the white tiles alike.</summary>
     public static Text Title(SceneObject parent, string name, string value, float fontSize, Vector2 anchor, Vector2 size,
-        Vector2 position, Vector2? pivot = null)
+        Vector2 position, Vector2? pivot = null) =>
+        Outlined(Label(parent, name, value, fontSize, UiPalette.Light, anchor, size, position, pivot: pivot));
+
+    /// <summary>Gives a text the titles' ink rim and drop shadow, scaled to its size.</summary>
+    public static Text Outlined(Text text)
     {
-        var root = Node(parent, name, anchor, size, position, pivot);
-        float d = fontSize * 0.035f;
-        ReadOnlySpan<Vector2> around = [new(-d, 0), new(d, 0), new(0, -d), new(0, d), new(-d, -d), new(d, -d), new(-d, d), new(d, d)];
-        foreach (var offset in around)
-            Label(root, "Outline", value, fontSize, UiPalette.Ink, Middle, size, offset);
-        var text = Label(root, "Text", value, fontSize, UiPalette.Light, Middle, size);
+        text.OutlineColor = UiPalette.Ink;
+        text.OutlineWidth = text.FontSize * 0.035f;
         text.ShadowColor = UiPalette.Ink.WithAlpha(0.55f);
-        text.ShadowOffset = new Vector2(0, fontSize * 0.07f);
+        text.ShadowOffset = new Vector2(0, text.FontSize * 0.07f);
         return text;
     }
 

@@ -63,6 +63,9 @@ public sealed class PlayerController : Behaviour
     /// <summary>True while the hero runs and checks the floor.</summary>
     public bool IsMoving => _moving;
 
+    /// <summary>The tile found under the hero at its latest floor check; after a fall, the last tile it stood on.</summary>
+    public PathElement? CurrentTile => _lastPathElement;
+
     protected override void OnCreate()
     {
         _initialPosition = Transform.LocalPosition;

@@ -5,7 +5,8 @@ namespace Oskel.Games.Tilvo;
 
 /// <summary>
 /// The interface canvas of the game scene: holds the panels, gives the rest of the game access to them, and opens
-/// the main menu once the outside services are ready. Until then no panel is open.
+/// the main menu once the outside services are ready. Until then no panel is open. The gem balance is the canvas's
+/// own, one pill shown while any panel is up, so it stays in place and is drawn once while panels cross.
 /// </summary>
 public sealed class GameCanvas : OskelCanvas<GameCanvas>
 {
@@ -14,6 +15,7 @@ public sealed class GameCanvas : OskelCanvas<GameCanvas>
     [SerializeField] private PanelMainMenu? _panelMainMenu;
     [SerializeField] private PanelSettings? _panelSettings;
     [SerializeField] private PanelShop? _panelShop;
+    [SerializeField] private SceneObject? _gemBalance;
 
     private readonly Action _onThirdPartiesLoaded;
 
@@ -48,6 +50,17 @@ public sealed class GameCanvas : OskelCanvas<GameCanvas>
             ThirdPartyManager.OnThirdPartiesLoaded += _onThirdPartiesLoaded;
         }
     }
+
+    protected override void OnFrame()
+    {
+        if (_gemBalance is null)
+            return;
+        bool shown = IsUp(_panelGame) || IsUp(_panelGameOver) || IsUp(_panelMainMenu) || IsUp(_panelSettings) || IsUp(_panelShop);
+        if (_gemBalance.ActiveSelf != shown)
+            _gemBalance.SetActive(shown);
+    }
+
+    private static bool IsUp(OskelPanel? panel) => panel is not null && panel.CurrentState != OskelPanel.State.Closed;
 
     private void OnThirdPartiesLoadedHandler() => PanelMainMenu.Open();
 }

@@ -168,7 +168,7 @@ public sealed class RaylibAudioOutputTests
         var clips = Enum.GetValues<SynthClip>().Select(GameClips.Get).ToArray();
         foreach (var clip in clips)
             source.PlayOneShot(clip);
-        Assert.Equal(o.Output.IsSilent ? 0 : 6, source.OneShotsPlaying);
+        Assert.Equal(o.Output.IsSilent ? 0 : clips.Length, source.OneShotsPlaying);
         Assert.DoesNotContain(o.Messages, m => m.Item1 >= LogSeverity.Warning && m.Item2 != RaylibAudioOutput.SilentMessage);
 
         host.Engine.Audio.Paused = true;

@@ -40,7 +40,7 @@ public class SocialPlatformTests
     public void A_loaded_leaderboard_has_the_players_best_among_the_rivals_best_first_in_the_platforms_text()
     {
         using var f = new StandInFixture();
-        var social = SocialPlatform.Install(f.Engine, new SocialSettings { Rivals = [("rival-a", 99_999), ("rival-b", 10)] });
+        var social = SocialPlatform.Install(f.Engine, new SocialSettings { Rivals = [new("rival-a", "Ada", 99_999), new("rival-b", "Bo", 10)] });
         SignIn(f, social);
         var reported = new List<bool>();
         social.ReportScore(12_340, "board", reported.Add);
@@ -53,6 +53,7 @@ public class SocialPlatformTests
         var board = loaded!;
         Assert.Equal([true, true, true], reported);
         Assert.Equal(["rival-a", social.LocalUser.Id, "rival-b"], board.Select(s => s.UserId));
+        Assert.Equal(["Ada", social.LocalUser.UserName, "Bo"], board.Select(s => s.UserName));
         Assert.Equal(["99,999", "12,340", "10"], board.Select(s => s.FormattedValue));
         Assert.Equal([1, 2, 3], board.Select(s => s.Rank));
         Assert.Equal([12_340L, 800L], social.BestScores("board").Select(s => s.Value));
