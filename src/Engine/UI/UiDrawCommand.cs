@@ -13,7 +13,8 @@ public readonly record struct UiDrawCommand(
     string? Text = null,
     float FontSize = 0,
     TextAlignment Alignment = TextAlignment.Center,
-    ReadOnlyMemory<char> Characters = default)
+    ReadOnlyMemory<char> Characters = default,
+    float LineWidth = 0)
 {
     public ReadOnlySpan<char> TextSpan => Text is not null ? Text.AsSpan() : Characters.Span;
 }
