@@ -8,7 +8,7 @@ namespace Tilvo.Platform.Social;
 
 /// <summary>
 /// The platform's leaderboard screen: for each leaderboard the player has played, its name and the player's best
-/// scores, rank, value and date. Enter or Escape closes it.
+/// scores, rank, value and date. Its close button is focused: Enter or Escape closes it.
 /// </summary>
 public sealed class LeaderboardScreen : ModalScreen
 {
@@ -50,6 +50,7 @@ public sealed class LeaderboardScreen : ModalScreen
     protected override void Build()
     {
         var sheet = Sheet(SceneObject, "Leaderboard", SpriteShape.Trophy, out _player, Close);
+        MainButton = sheet.Find("Close")!.GetComponent<Button>();
         for (int i = 0; i < RowCount; i++)
         {
             var y = new Vector2(0, FirstRowY - i * RowHeight);
