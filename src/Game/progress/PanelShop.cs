@@ -1,5 +1,6 @@
 using Oskel.UI;
 using Tilvo.Engine;
+using Tilvo.Engine.Input;
 using Tilvo.Engine.UI;
 
 namespace Oskel.Games.Tilvo;
@@ -7,7 +8,8 @@ namespace Oskel.Games.Tilvo;
 /// <summary>
 /// Where gems buy heroes and an owned hero is put in use. The roster shows the hero under consideration and the one
 /// buy button acts on that hero: it buys it when it is not owned and the balance suffices, and puts an owned hero in
-/// use. Leaving the shop shows the hero in use again.
+/// use. Leaving the shop shows the hero in use again. Left and right keys browse the heroes, as the two arrow
+/// buttons do; up and down move the focus.
 /// </summary>
 public sealed class PanelShop : OskelPanel
 {
@@ -85,6 +87,17 @@ public sealed class PanelShop : OskelPanel
     {
         SaveDataManager.OnGemsChange -= _onGemsChange;
         PlayerSelection.Instance!.SelectPlayer(SaveDataManager.Instance!.CurrentHero);
+    }
+
+    protected override bool OnKeys(InputState input)
+    {
+        if (input.GetKeyDown(Key.Left))
+            PressByKey(_leftButton!);
+        else if (input.GetKeyDown(Key.Right))
+            PressByKey(_rightButton!);
+        else
+            return false;
+        return true;
     }
 
     private void OnGemsChangeHandler() => UpdateCurrentGems();
