@@ -10,9 +10,10 @@ public enum NavDirection
 
 /// <summary>
 /// Where key and pad navigation goes among a screen's buttons, from their rects alone (view pixels, y down). An
-/// arrow goes to the nearest button on that side, preferring one in line with the current one; Tab goes through the
-/// buttons in reading order, rows from the top, each from the left. Nothing wraps: past the last button there is
-/// none.
+/// arrow goes to the nearest button on that side, preferring one in line with the current one (overlapping it
+/// across), and among those the one nearest the line; one off to the side counts only while it lies more that way
+/// than across. Tab goes through the buttons in reading order, rows from the top, each from the left. Nothing wraps:
+/// past the last button there is none.
 /// </summary>
 public static class FocusNavigator
 {
@@ -34,9 +35,13 @@ public static class FocusNavigator
             if (!(along > 0))
                 continue;
             float gap = CrossGap(origin, r, direction);
+            float offset = CrossOffset(origin, r, direction);
             bool inLine = gap <= 0;
-            // Across counts double, so a button a little further but in line beats one off to the side.
-            float score = along + 2 * MathF.Max(0, gap);
+            // Off to the side, a button counts only while it lies more that way than across (a wide cone).
+            if (!inLine && along * 2 < offset)
+                continue;
+            // In line, the one whose middle is nearest the line wins among the near; beside, the gap counts double.
+            float score = inLine ? along + offset / 2 : along + 2 * gap;
             bool better = best < 0
                 || (inLine && !bestInLine)
                 || (inLine == bestInLine && (score < bestScore || (score == bestScore && ReadsBefore(rects, i, best))));
@@ -97,6 +102,14 @@ public static class FocusNavigator
             NavDirection.Up => o.Y - c.Y,
             _ => c.Y - o.Y,
         };
+    }
+
+    // How far apart the two middles lie across the direction.
+    private static float CrossOffset(UiRect origin, UiRect r, NavDirection direction)
+    {
+        var o = origin.Center;
+        var c = r.Center;
+        return direction is NavDirection.Left or NavDirection.Right ? MathF.Abs(c.Y - o.Y) : MathF.Abs(c.X - o.X);
     }
 
     // The space between the two rects across the direction; zero or less when they overlap there.

@@ -8,7 +8,7 @@ public class FocusNavigatorTests
     // second is set a little lower (an icon's nudge), so the row is still one row.
     private static readonly (string Name, UiRect Rect)[] s_menu =
     [
-        ("play", new UiRect(440, 700, 200, 200)),
+        ("play", new UiRect(440, 300, 200, 200)),
         ("daily", new UiRect(280, 1000, 520, 120)),
         ("settings", new UiRect(120, 1200, 120, 120)),
         ("shop", new UiRect(340, 1230, 120, 120)),
@@ -16,13 +16,14 @@ public class FocusNavigatorTests
         ("achievements", new UiRect(840, 1200, 120, 120)),
     ];
 
-    // One button far away in line to the right of "a", one nearer but off to the side, and two as near below it.
+    // One button far away in line to the right of "a", one nearer but off to the side, and two in line below it,
+    // the right one nearer the line through a's middle.
     private static readonly (string Name, UiRect Rect)[] s_offside =
     [
         ("a", new UiRect(0, 0, 100, 100)),
         ("far", new UiRect(600, 0, 100, 100)),
         ("near", new UiRect(150, 130, 100, 100)),
-        ("below right", new UiRect(60, 400, 100, 100)),
+        ("below right", new UiRect(30, 400, 100, 100)),
         ("below left", new UiRect(-60, 400, 100, 100)),
     ];
 
@@ -35,15 +36,16 @@ public class FocusNavigatorTests
     [InlineData("menu", "leaderboard", NavDirection.Left, "shop")]
     [InlineData("menu", "achievements", NavDirection.Up, "daily")]
     [InlineData("menu", "play", NavDirection.Up, "")]                     // nothing that way: no wrap
+    [InlineData("menu", "play", NavDirection.Right, "")]                  // the row lies far more below than beside
     [InlineData("menu", "settings", NavDirection.Left, "")]
     [InlineData("menu", "achievements", NavDirection.Right, "")]
     [InlineData("menu", "shop", NavDirection.Down, "")]
     [InlineData("offside", "a", NavDirection.Right, "far")]              // in line beats nearer beside
     [InlineData("offside", "far", NavDirection.Left, "a")]
     [InlineData("offside", "near", NavDirection.Up, "a")]
-    [InlineData("offside", "a", NavDirection.Down, "below left")]         // two in line as near: the first in reading order
-    [InlineData("offside", "near", NavDirection.Down, "below right")]
-    [InlineData("offside", "far", NavDirection.Down, "near")]             // none in line: the nearest, across counting double
+    [InlineData("offside", "a", NavDirection.Down, "below right")]        // of two in line as near, the one nearer the line
+    [InlineData("offside", "near", NavDirection.Down, "below right")]     // none in line: the nearest, across counting double
+    [InlineData("offside", "far", NavDirection.Down, "below right")]      // the nearer one lies more across than down
     public void An_arrow_goes_to_the_nearest_button_that_way_preferring_one_in_line_and_stops_at_the_edge(string layout,
         string from, NavDirection direction, string expected)
     {
