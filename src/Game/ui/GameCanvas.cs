@@ -59,7 +59,7 @@ public sealed class GameCanvas : OskelCanvas<GameCanvas>
     protected override void OnCreate()
     {
         base.OnCreate();
-        // Drawing order is scene order, and the panels hid themselves already, so they are gathered inactive too.
+        // In scene order, which is drawing order; hidden panels too, since they open later.
         SceneObject.GetComponentsInChildren(_panels, includeInactive: true);
     }
 

@@ -102,8 +102,9 @@ public abstract class OskelPanel : Behaviour
     /// <summary>Presses one of the panel's buttons as the pointer would, for a key that stands for it.</summary>
     protected void PressByKey(OskelButton button) => Engine.Ui.Press(button.SceneObject);
 
-    // Made at creation: a panel first opened deep into play allocates nothing then.
-    private FocusGroup Focus => _focus ??= new FocusGroup(SceneObject) { Main = _mainButton?.SceneObject };
+    private FocusGroup Focus => _focus ??= NewFocus();
+
+    private FocusGroup NewFocus() => new(SceneObject) { Main = _mainButton?.SceneObject };
 
     /// <summary>
     /// Shows the panel and starts its opening motion; when this returns the panel is open and its controls are live.
@@ -155,7 +156,8 @@ public abstract class OskelPanel : Behaviour
     /// <summary>Every panel starts hidden. Overrides run this first.</summary>
     protected override void OnCreate()
     {
-        _ = Focus;
+        // Made now: a panel first opened deep into play allocates nothing then.
+        _focus = NewFocus();
         _tweenerAnimator = GetComponent<TweenerAnimator>();
         if (_tweenerAnimator is null)
             Engine.Log.Error($"Panel '{Name}' ({GetType().Name}) has no TweenerAnimator on its object; it opens and closes without motion.");

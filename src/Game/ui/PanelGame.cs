@@ -76,7 +76,6 @@ public sealed class PanelGame : OskelPanel
             Back();
             return true;
         }
-        // One action per press: the key that started the run in the frame before does not reach here twice.
         if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter))
         {
             var tap = _tapScreenButton!;
