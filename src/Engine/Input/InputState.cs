@@ -84,8 +84,8 @@ public sealed class InputState
     }
 
     /// <summary>
-    /// A key of either kind, plain or captured, went down this frame. Holding nothing for anyone, it lets the
-    /// interface show its focus ring from the first key on.
+    /// Some key went down this frame, whoever holds the input: the interface shows its focus ring from the first key
+    /// on. It says nothing of which key, so it hands no key to anyone.
     /// </summary>
     public bool AnyKeyDown => _anyKeyDown;
 
