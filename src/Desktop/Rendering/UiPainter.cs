@@ -148,6 +148,9 @@ public sealed class UiPainter : IDisposable
             case UiDrawKind.Sprite:
                 SpritePainter.Draw(command.Shape, rect, color, command.CornerRadius);
                 break;
+            case UiDrawKind.Outline when command.LineWidth > 0:
+                SpritePainter.DrawOutline(command.Shape, rect, color, command.CornerRadius, command.LineWidth);
+                break;
             case UiDrawKind.Text when command.Text is { Length: > 0 } text && command.FontSize > 0:
                 PaintText(text, rect, command.FontSize, command.Alignment, color);
                 break;

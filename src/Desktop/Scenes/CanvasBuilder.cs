@@ -3,7 +3,6 @@ using Oskel.Games.Tilvo;
 using Oskel.UI;
 using Oskel.Utils;
 using Tilvo.Desktop.Content.Art;
-using Tilvo.Desktop.Controls;
 using Tilvo.Engine;
 using Tilvo.Engine.Curves;
 using Tilvo.Engine.UI;
@@ -14,7 +13,9 @@ namespace Tilvo.Desktop.Scenes;
 
 /// <summary>
 /// The game canvas and its panels, laid out on a 1080 x 1920 portrait reference. Panels are siblings in drawing
-/// order: the in-game panel at the back, the dialogs that open over others (settings) at the front.
+/// order: the in-game panel at the back, the cards that open over others (settings, the paused card) at the front;
+/// the topmost open one takes the keys. Each panel names the button its focus starts on and the one the back key
+/// presses.
 /// </summary>
 public static class CanvasBuilder
 {
@@ -42,12 +43,7 @@ public static class CanvasBuilder
         gems.SceneObject.Parent!.AddComponent<CanvasGroup>();
         Tween<TweenerGroupAlpha>(gems.SceneObject.Parent!, TweenerTags.PLAY_ON_ENABLE, 0.25f, AnimationCurve.Linear(0, 0, 1, 1), 0f, 1f);
         var settings = BuildSettingsPanel(root);
-        root.AddComponent<PlayKeys>()
-            .Set("_gamePanel", game)
-            .Set("_tapButton", game.SceneObject.Find("TapArea")!.GetComponent<OskelButton>())
-            .Set("_menuPanel", menu)
-            .Set("_playButton", menu.SceneObject.Find("Play")!.GetComponent<OskelButton>())
-            .Set("_settingsPanel", settings);
+        var pause = BuildPausePanel(root);
         // The panels that show the balance write the one pill's number.
         game.Set("_currentGemsText", gems);
         gameOver.Set("_gemsText", gems);
@@ -58,7 +54,8 @@ public static class CanvasBuilder
             .Set("_panelMainMenu", menu)
             .Set("_panelSettings", settings)
             .Set("_panelShop", shop)
-            .Set("_gemBalance", gems.SceneObject.Parent);
+            .Set("_gemBalance", gems.SceneObject.Parent)
+            .Set("_panelPause", pause);
     }
 
     /// <summary>Title and best score above the hero, the play button, the daily reward and a row of round buttons below.</summary>
@@ -93,9 +90,11 @@ public static class CanvasBuilder
         Fill(badge, UiPalette.Gem, 32, hitTarget: false);
         Label(badge, "Mark", "!", 46, UiPalette.Light, Middle, new Vector2(64, 64), new Vector2(0, 2));
         var pulse = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 1), new Keyframe(1, 0));
-        Tween<TweenerScale>(badge, TweenerTags.PLAY_ON_ENABLE, 0.9f, pulse, Vector3.One, new Vector3(1.25f, 1.25f, 1)).Set("_loop", true);
+        UiTween<TweenerScale>(badge, TweenerTags.PLAY_ON_ENABLE, 0.9f, pulse, Vector3.One, new Vector3(1.25f, 1.25f, 1)).Set("_loop", true);
 
+        // No back button: the menu's back key asks to exit the game.
         return panel.AddComponent<PanelMainMenu>()
+            .Set("_mainButton", play)
             .Set(nameof(PanelMainMenu.CanBuyCallToAction), badge)
             .Set("_startGameButton", play)
             .Set("_settingsButton", settings)
@@ -152,6 +151,8 @@ public static class CanvasBuilder
         Label(resumeFace, "Label", "CONTINUE", 80, UiPalette.Light, Middle, new Vector2(580, 160), shadow: true);
 
         return panel.AddComponent<PanelGameOver>()
+            .Set("_mainButton", playAgain)
+            .Set("_backKeyButton", menu)
             .Set("_scoreText", score)
             .Set("_bestScoreText", best)
             .Set("_continueButton", resume)
@@ -183,10 +184,14 @@ public static class CanvasBuilder
         // Over the whole window: a press on the world beside the column is a tap too.
         tapArea.AddComponent<NonDrawingGraphic>().CoversScreen = true;
         var tap = tapArea.AddComponent<OskelButton>();
+        // Over the tap area, so a press on it is never a tap; the back key presses it too.
+        var pause = RoundButton(panel, "Pause", SpriteShape.Pause, UiPalette.Light.WithAlpha(0.9f), UiPalette.Ink, TopLeft, 120, new Vector2(50, -55), pivot: TopLeft);
         return panel.AddComponent<PanelGame>()
+            .Set("_backKeyButton", pause)
             .Set("_tapScreenButton", tap)
             .Set("_currentScoreText", score)
-            .Set("_gameOverDelay", 0.7f);
+            .Set("_gameOverDelay", 0.7f)
+            .Set("_pauseButton", pause);
     }
 
     internal static PanelShop BuildShopPanel(SceneObject canvas)
@@ -217,6 +222,8 @@ public static class CanvasBuilder
         var price = Label(face, "Price", "0", 84, UiPalette.Ink, Middle, new Vector2(300, 160), new Vector2(-10, 0), TextAlignment.Left, pivot: Left);
 
         return panel.AddComponent<PanelShop>()
+            .Set("_mainButton", buy)
+            .Set("_backKeyButton", back)
             .Set("_buyButtonBoughtText", owned)
             .Set("_buyButtonPriceText", price)
             .Set("_buyButtonGemImage", gemIcon)
@@ -250,6 +257,8 @@ public static class CanvasBuilder
         var terms = Pressable(link, linkText);
 
         return panel.AddComponent<PanelSettings>()
+            .Set("_mainButton", sound)
+            .Set("_backKeyButton", back)
             .Set("_soundButton", sound)
             .Set("_termsButton", terms)
             .Set("_backButton", back)
@@ -257,5 +266,43 @@ public static class CanvasBuilder
             .Set("_soundOnSprite", new Sprite(SpriteShape.SoundOn))
             .Set("_soundOffSprite", new Sprite(SpriteShape.SoundOff))
             .Set("_privacyPolicyUrl", PrivacyPolicyAddress);
+    }
+
+    /// <summary>
+    /// The paused card over the dimmed, still playfield: resume and the way back to the menu. Resuming swaps the card
+    /// for a big countdown over the playfield, the dimming gone.
+    /// </summary>
+    internal static PanelPause BuildPausePanel(SceneObject canvas)
+    {
+        var panel = Stretch(canvas, "PanelPause");
+        PanelMotions(panel);
+        var backdrop = Fill(Stretch(panel, "Backdrop"), UiPalette.Backdrop.WithAlpha(0.45f));
+
+        var card = Node(panel, "Card", Middle, new Vector2(820, 760), new Vector2(0, 40));
+        Fill(Node(card, "Depth", Middle, new Vector2(820, 760), new Vector2(0, -16)), Darker(UiPalette.Card), 70, hitTarget: false);
+        Fill(Node(card, "Face", Middle, new Vector2(820, 760)), UiPalette.Card, 70, hitTarget: false);
+        Label(card, "Title", "Paused", 96, UiPalette.Ink, Top, new Vector2(760, 150), new Vector2(0, -60), pivot: Top);
+        var (resume, resumeFace) = BoxedSlabButton(card, "Resume", UiPalette.Accent, Middle, new Vector2(620, 180), new Vector2(0, 10));
+        Label(resumeFace, "Label", "RESUME", 84, UiPalette.Light, Middle, new Vector2(580, 160), shadow: true);
+        var (menu, menuFace) = BoxedSlabButton(card, "Menu", UiPalette.Light, Middle, new Vector2(620, 160), new Vector2(0, -220));
+        Label(menuFace, "Label", "MENU", 72, UiPalette.AccentDark, Middle, new Vector2(580, 140));
+
+        // A disc of its own, so the number reads over sky and white tiles alike.
+        var countdown = Node(panel, "Countdown", Middle, new Vector2(360, 360), new Vector2(0, 120));
+        var disc = countdown.AddComponent<Image>();
+        disc.Sprite = new Sprite(SpriteShape.Circle);
+        disc.Color = UiPalette.Ink.WithAlpha(0.7f);
+        disc.HitTarget = false;
+        var number = Label(countdown, "Number", "3", 240, UiPalette.Light, Middle, new Vector2(360, 300), new Vector2(0, 6), shadow: true);
+
+        return panel.AddComponent<PanelPause>()
+            .Set("_mainButton", resume)
+            .Set("_backKeyButton", resume)
+            .Set("_resumeButton", resume)
+            .Set("_menuButton", menu)
+            .Set("_backdrop", backdrop)
+            .Set("_card", card)
+            .Set("_countdown", countdown)
+            .Set("_countdownText", number);
     }
 }

@@ -59,6 +59,7 @@ public static class GameScene
         game.AddComponent<GameManager>().Set("_playerController", hero).Set("_pathController", generator);
         game.AddComponent<InputManager>();
         game.AddComponent<RunSpeed>();
+        game.AddComponent<GamePause>().Set("_countdownSeconds", 1.5f).Set("_countdownSteps", 3);
         game.AddComponent<ScoreManager>().Set("_pointsToAddOnNewPath", 10).Set("_pointsFactorToLevelUp", 50);
         game.AddComponent<SaveDataManager>();
         game.AddComponent<AchievementsManager>();

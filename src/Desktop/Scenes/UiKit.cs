@@ -164,16 +164,21 @@ internal static class UiKit
             shadow: true, pivot: Right);
     }
 
+    /// <summary>A motion of the interface: on real time, so it plays on while the run is held.</summary>
+    public static T UiTween<T>(SceneObject obj, TweenerTags tag, float duration, AnimationCurve curve, object from, object to, float delay = 0f)
+        where T : Tweener, new() =>
+        Tween<T>(obj, tag, duration, curve, from, to, delay).Set("_unscaledTime", true);
+
     /// <summary>Pops in (fade and a slight overshooting grow, a quarter second) and fades out (a fifth of a second).</summary>
     public static void PanelMotions(SceneObject panel)
     {
         panel.AddComponent<CanvasGroup>();
         var fadeIn = AnimationCurve.Linear(0, 0, 1, 1);
         var fadeOut = AnimationCurve.EaseInOut(0, 0, 1, 1);
-        Tween<TweenerGroupAlpha>(panel, TweenerTags.PANEL_OPEN, 0.25f, fadeIn, 0f, 1f);
-        Tween<TweenerScale>(panel, TweenerTags.PANEL_OPEN, 0.25f, AnimationCurve.BackOut(0.06f), new Vector3(0.9f, 0.9f, 1), Vector3.One);
-        Tween<TweenerGroupAlpha>(panel, TweenerTags.PANEL_CLOSE, 0.2f, fadeOut, 1f, 0f);
-        Tween<TweenerScale>(panel, TweenerTags.PANEL_CLOSE, 0.2f, fadeOut, Vector3.One, new Vector3(0.96f, 0.96f, 1));
+        UiTween<TweenerGroupAlpha>(panel, TweenerTags.PANEL_OPEN, 0.25f, fadeIn, 0f, 1f);
+        UiTween<TweenerScale>(panel, TweenerTags.PANEL_OPEN, 0.25f, AnimationCurve.BackOut(0.06f), new Vector3(0.9f, 0.9f, 1), Vector3.One);
+        UiTween<TweenerGroupAlpha>(panel, TweenerTags.PANEL_CLOSE, 0.2f, fadeOut, 1f, 0f);
+        UiTween<TweenerScale>(panel, TweenerTags.PANEL_CLOSE, 0.2f, fadeOut, Vector3.One, new Vector3(0.96f, 0.96f, 1));
         // Before the panel itself, so its groups are gathered when the panel hides at creation.
         panel.AddComponent<TweenerAnimator>();
     }

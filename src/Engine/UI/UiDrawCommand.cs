@@ -15,7 +15,8 @@ public readonly record struct UiDrawCommand(
     float FontSize = 0,
     TextAlignment Alignment = TextAlignment.Center,
     ReadOnlyMemory<char> Characters = default,
-    bool Unclipped = false)
+    bool Unclipped = false,
+    float LineWidth = 0)
 {
     public ReadOnlySpan<char> TextSpan => Text is not null ? Text.AsSpan() : Characters.Span;
 }

@@ -25,6 +25,9 @@ public sealed class UiDrawList
     public void AddText(UiRect rect, ReadOnlyMemory<char> characters, float fontSize, TextAlignment alignment, Color color) =>
         Add(new UiDrawCommand(UiDrawKind.Text, rect, color, FontSize: fontSize, Alignment: alignment, Characters: characters));
 
+    public void AddOutline(UiRect rect, SpriteShape shape, Color color, float cornerRadius, float lineWidth) =>
+        Add(new UiDrawCommand(UiDrawKind.Outline, rect, color, shape, cornerRadius, LineWidth: lineWidth));
+
     public void Add(in UiDrawCommand command)
     {
         if (Count == _commands.Length)

@@ -80,6 +80,12 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         s_onResetGame.Raise();
     }
 
+    /// <summary>
+    /// Ends the run in progress for a player who leaves it (from the pause): as a crash ends it, the crash handler
+    /// detached first so nothing ends the run twice, then the end event, which counts the score as any run's.
+    /// </summary>
+    public void LeaveGame() => OnPlayerCrashHandler();
+
     private void OnPlayerCrashHandler()
     {
         // Detach first so one crash ends the run exactly once.

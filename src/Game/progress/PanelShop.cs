@@ -1,6 +1,7 @@
 using Oskel.UI;
 using Oskel.Utils;
 using Tilvo.Engine;
+using Tilvo.Engine.Input;
 using Tilvo.Engine.UI;
 
 namespace Oskel.Games.Tilvo;
@@ -9,7 +10,8 @@ namespace Oskel.Games.Tilvo;
 /// Where gems buy heroes and an owned hero is put in use. The roster shows the hero under consideration and the one
 /// buy button acts on that hero: it buys it when it is not owned and the balance suffices, and puts an owned hero in
 /// use. A press that cannot pay says so by the price and shakes the button, besides the error sound, until the
-/// player looks at another hero. Leaving the shop shows the hero in use again.
+/// player looks at another hero. Leaving the shop shows the hero in use again. Left and right keys browse the
+/// heroes, as the two arrow buttons do; up and down move the focus.
 /// </summary>
 public sealed class PanelShop : OskelPanel
 {
@@ -92,6 +94,17 @@ public sealed class PanelShop : OskelPanel
         _buyButtonShake!.Stop();
         SaveDataManager.OnGemsChange -= _onGemsChange;
         PlayerSelection.Instance!.SelectPlayer(SaveDataManager.Instance!.CurrentHero);
+    }
+
+    protected override bool OnKeys(InputState input)
+    {
+        if (input.GetKeyDown(Key.Left))
+            PressByKey(_leftButton!);
+        else if (input.GetKeyDown(Key.Right))
+            PressByKey(_rightButton!);
+        else
+            return false;
+        return true;
     }
 
     private void OnGemsChangeHandler() => UpdateCurrentGems();

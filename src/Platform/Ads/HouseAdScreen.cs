@@ -8,8 +8,8 @@ namespace Tilvo.Platform.Ads;
 
 /// <summary>
 /// The house ad: a short clip of the game itself (the orange hero running over the path, gems, the name "Tilvo")
-/// with a countdown. The close button appears when the countdown ends; Escape closes at any time, Enter once the
-/// close button shows. A rewarded clip tells its reward when the countdown completes, never when closed before.
+/// with a countdown. The close button appears when the countdown ends and takes the focus; Escape closes at any
+/// time, Enter once the close button shows. A rewarded clip tells its reward when the countdown completes, never when closed before.
 /// </summary>
 public sealed class HouseAdScreen : ModalScreen
 {
@@ -144,6 +144,7 @@ public sealed class HouseAdScreen : ModalScreen
         var close = Panel(SceneObject, "Close", Pupil.WithAlpha(0.75f), new Vector2(1, 1), new Vector2(130, 130), new Vector2(-40, -50), 65);
         _close = close.SceneObject.AddComponent<Button>();
         _close.OnClick += Close;
+        MainButton = _close;
         Icon(close.SceneObject, "Cross", SpriteShape.Close, Color.White, Center, new Vector2(90, 90));
     }
 

@@ -8,7 +8,8 @@ namespace Tilvo.Platform.Social;
 
 /// <summary>
 /// The platform's leaderboard screen: for each leaderboard the player has played, its name and its standings, each
-/// player once with rank, name and best score; the local player's row is marked and dated. Enter or Escape closes it.
+/// player once with rank, name and best score; the local player's row is marked and dated. Its close button is
+/// focused: Enter or Escape closes it.
 /// </summary>
 public sealed class LeaderboardScreen : ModalScreen
 {
@@ -54,6 +55,7 @@ public sealed class LeaderboardScreen : ModalScreen
     protected override void Build()
     {
         var sheet = Sheet(SceneObject, "Leaderboard", SpriteShape.Trophy, out _player, Close);
+        MainButton = sheet.Find("Close")!.GetComponent<Button>();
         for (int i = 0; i < RowCount; i++)
         {
             var y = new Vector2(0, FirstRowY - i * RowHeight);

@@ -52,7 +52,7 @@ public sealed class InterfaceSceneTests : IDisposable
         Assert.Equal(State.Open, canvas.PanelMainMenu.CurrentState);
         canvas.PanelMainMenu.Close();
         host.Step(30);
-        OskelPanel[] panels = [canvas.PanelGame, canvas.PanelMainMenu, canvas.PanelGameOver, canvas.PanelShop, canvas.PanelSettings];
+        OskelPanel[] panels = [canvas.PanelGame, canvas.PanelMainMenu, canvas.PanelGameOver, canvas.PanelShop, canvas.PanelSettings, canvas.PanelPause!];
         Assert.All(panels, p => Assert.Equal((State.Closed, false), (p.CurrentState, p.SceneObject.ActiveSelf)));
 
         foreach (var panel in panels)

@@ -49,6 +49,7 @@ internal sealed class RunFixture
         Manager = game.AddComponent<GameManager>().Set("_playerController", Hero);
         Input = game.AddComponent<InputManager>();
         Speed = game.AddComponent<RunSpeed>();
+        Pause = game.AddComponent<GamePause>();
         Score = game.AddComponent<ScoreManager>();
         Save = game.AddComponent<SaveDataManager>();
 
@@ -80,6 +81,8 @@ internal sealed class RunFixture
 
     public ScoreManager Score { get; }
     public RunSpeed Speed { get; }
+
+    public GamePause Pause { get; }
 
     public SaveDataManager Save { get; }
 

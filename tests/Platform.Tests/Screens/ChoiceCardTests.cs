@@ -7,13 +7,17 @@ namespace Tilvo.Platform.Tests.Screens;
 
 public class ChoiceCardTests
 {
-    public enum Answer { EnterKey, EscapeKey, PrimaryButton, SecondaryButton }
+    public enum Answer { EnterKey, EscapeKey, PrimaryButton, SecondaryButton, LeftThenEnter, LeftRightThenSpace, BackTabThenSpace }
 
+    // The primary choice (on the right) has the focus when the card opens; the keys move it and press it.
     [Theory]
     [InlineData(Answer.EnterKey, true)]
     [InlineData(Answer.EscapeKey, false)]
     [InlineData(Answer.PrimaryButton, true)]
     [InlineData(Answer.SecondaryButton, false)]
+    [InlineData(Answer.LeftThenEnter, false)]
+    [InlineData(Answer.LeftRightThenSpace, true)]
+    [InlineData(Answer.BackTabThenSpace, false)]
     public void A_card_answers_once_after_closing_and_the_game_beneath_hears_nothing_of_it(Answer how, bool expected)
     {
         using var f = new PlatformFixture();
@@ -29,6 +33,9 @@ public class ChoiceCardTests
             case Answer.EscapeKey: f.Key(Key.Escape); break;
             case Answer.PrimaryButton: f.Click(card.PrimaryButton); break;
             case Answer.SecondaryButton: f.Click(card.SecondaryButton); break;
+            case Answer.LeftThenEnter: f.Key(Key.Left); f.Key(Key.Enter); break;
+            case Answer.LeftRightThenSpace: f.Key(Key.Left); f.Key(Key.Right); f.Key(Key.Space); break;
+            case Answer.BackTabThenSpace: f.Key(Key.BackTab); f.Key(Key.Space); break;
         }
         f.Key(Key.Enter);   // the card is gone: this one is the game's
 
@@ -89,6 +96,27 @@ public class ChoiceCardTests
         f.Key(Key.Escape);  // now it is the card's
         Assert.False(opener.Card.IsOpen);
         Assert.Equal(1, opener.Answers);
+    }
+
+    [Fact]
+    public void A_card_under_a_later_one_gets_its_focus_back_where_it_was_when_that_one_closes()
+    {
+        using var f = new PlatformFixture();
+        var under = ModalScreen.Create<ChoiceCard>(f.Engine, "Under");
+        var over = ModalScreen.Create<ChoiceCard>(f.Engine, "Over");
+        var answers = new List<string>();
+        under.Ask("Under", "", "yes", "no", a => answers.Add($"under {a}"));
+        f.Step();
+        f.Key(Key.Left);
+        Assert.Same(under.SecondaryButton.SceneObject, f.Engine.Ui.Focused);
+
+        over.Ask("Over", "", "ok", "cancel", a => answers.Add($"over {a}"));
+        f.Step();
+        Assert.Same(over.PrimaryButton.SceneObject, f.Engine.Ui.Focused);
+        f.Key(Key.Enter);
+        f.Key(Key.Enter);
+
+        Assert.Equal(["over True", "under False"], answers);
     }
 
     [Fact]
