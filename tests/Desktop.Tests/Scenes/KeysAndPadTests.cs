@@ -73,7 +73,9 @@ public sealed class KeysAndPadTests
         Assert.Equal("countdown", app.Screen());
         app.Until(() => app.Pause.Current == GamePause.Phase.Running, "the run to go on");
         app.Until(() => app.Screen() == "game over", "the game-over card");
-        app.Settle();
+        app.Until(() => app.Canvas.PanelGameOver.TakesPresses, "the card to take presses");
+        Assert.Equal("PlayAgain", app.Focused);
+        app.Key(Key.Down);
         Assert.Equal("Menu", app.Focused);
         app.Key(Key.Enter);
         app.Settle();
@@ -81,7 +83,7 @@ public sealed class KeysAndPadTests
         Assert.Empty(app.Problems);
     }
 
-    public enum Setup { Splash, Menu, Settings, Shop, Leaderboard, Run, Paused, Countdown, GameOver, ExitDialog, NothingOpen }
+    public enum Setup { Splash, Menu, Settings, Shop, Leaderboard, Run, Paused, Countdown, Falling, GameOver, ExitDialog, NothingOpen }
 
     // Escape closes what is on top, as its own back button does; only the menu (and the splash before it) asks to exit.
     [Theory]
@@ -94,6 +96,8 @@ public sealed class KeysAndPadTests
     [InlineData(Setup.Run, "run", "paused", "")]
     [InlineData(Setup.Paused, "paused", "countdown", "click")]
     [InlineData(Setup.Countdown, "countdown", "paused", "")]
+    // Escape during the fall pauses nothing: the card comes in as it would have.
+    [InlineData(Setup.Falling, "run over", "game over", "")]
     [InlineData(Setup.GameOver, "game over", "menu", "click")]
     [InlineData(Setup.NothingOpen, "none", "none", "")]
     public void Escape_closes_the_topmost_thing_first_and_asks_to_exit_only_on_the_menu(Setup setup, string before, string after, string sound)
@@ -127,16 +131,21 @@ public sealed class KeysAndPadTests
                 if (setup == Setup.Countdown)
                     app.Key(Key.Enter);
                 break;
+            case Setup.Falling:
+                app.Key(Key.Enter);
+                app.Until(() => app.Canvas.PanelGame.HandingOver, "the fall");
+                break;
             case Setup.GameOver:
                 app.Key(Key.Enter);
                 app.Until(() => app.Screen() == "game over", "the fall");
+                app.Until(() => app.Canvas.PanelGameOver.TakesPresses, "the card to take presses");
                 break;
             case Setup.NothingOpen:
                 app.Canvas.PanelMainMenu.Close();
                 break;
         }
-        // The splash lasts a few frames only: no waiting on it.
-        if (setup != Setup.Splash)
+        // The splash lasts a few frames only, the fall under a second: no waiting on either.
+        if (setup is not (Setup.Splash or Setup.Falling))
             app.Settle();
         Assert.Equal(before, app.Screen());
         int clicks = app.Heard(Click);
