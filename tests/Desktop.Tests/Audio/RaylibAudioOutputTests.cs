@@ -164,8 +164,11 @@ public sealed class RaylibAudioOutputTests
         host.Engine.Scenes.LoadNow(scene);
         host.Step();
 
-        // Made first: on a busy machine making the later clips took longer than the first ones last.
+        // Made and readied on the device first, as the window does: on a busy machine readying the later clips took
+        // longer than the first ones last.
         var clips = Enum.GetValues<SynthClip>().Select(GameClips.Get).ToArray();
+        foreach (var clip in clips)
+            o.Output.Prepare(clip);
         foreach (var clip in clips)
             source.PlayOneShot(clip);
         Assert.Equal(o.Output.IsSilent ? 0 : clips.Length, source.OneShotsPlaying);

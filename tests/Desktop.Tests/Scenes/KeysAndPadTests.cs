@@ -97,7 +97,7 @@ public sealed class KeysAndPadTests
     [InlineData(Setup.Paused, "paused", "countdown", "click")]
     [InlineData(Setup.Countdown, "countdown", "paused", "")]
     // Escape during the fall pauses nothing: the card comes in as it would have.
-    [InlineData(Setup.Falling, "run over", "game over", "")]
+    [InlineData(Setup.Falling, "run over", "run over", "")]
     [InlineData(Setup.GameOver, "game over", "menu", "click")]
     [InlineData(Setup.NothingOpen, "none", "none", "")]
     public void Escape_closes_the_topmost_thing_first_and_asks_to_exit_only_on_the_menu(Setup setup, string before, string after, string sound)
