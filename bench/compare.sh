@@ -1,17 +1,22 @@
 #!/usr/bin/env bash
 # Runs the game's window benchmark and the bare raylib program in turn, pair after pair on each path, and prints
 # every run's line, then the game / bare ratios (the median over the pairs).
-#   bench/compare.sh [--pairs N] [--frames N] [--paths "classic open"] [--capped] [--bare-msaa]
+#   bench/compare.sh [--pairs N] [--frames N] [--paths "classic open"] [--capped] [--bare-msaa] [--fullscreen]
+#                    [--screen WxH]
 # --capped adds pairs at 60 fps for 30 s (1800 frames) for the processor time per frame and the memory after 30 s.
+# --fullscreen runs both fullscreen; --screen sizes the virtual display it starts when there is none (1280x1024).
 # Builds both as shipped (Release publish) into artifacts/bench. Without a display it runs under xvfb-run.
 set -euo pipefail
 cd "$(dirname "${BASH_SOURCE[0]}")/.."
 
+given=("$@")
 pairs=3
 frames=1200
 paths="classic open"
 capped=0
 bare_extra=()
+both_extra=()
+screen=1280x1024
 while [ $# -gt 0 ]; do
     case "$1" in
         --pairs) pairs="$2"; shift 2 ;;
@@ -19,14 +24,15 @@ while [ $# -gt 0 ]; do
         --paths) paths="$2"; shift 2 ;;
         --capped) capped=1; shift ;;
         --bare-msaa) bare_extra+=(--msaa); shift ;;
+        --fullscreen) both_extra+=(--fullscreen); shift ;;
+        --screen) screen="$2"; shift 2 ;;
         *) echo "Unknown option $1" >&2; exit 2 ;;
     esac
 done
 
 if [ -z "${DISPLAY:-}" ] && [ -z "${TILVO_BENCH_IN_XVFB:-}" ]; then
     export TILVO_BENCH_IN_XVFB=1
-    exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" --pairs "$pairs" --frames "$frames" --paths "$paths" \
-        $([ "$capped" -eq 1 ] && echo --capped) "${bare_extra[@]}"
+    exec xvfb-run -a -s "-screen 0 ${screen}x24" "$0" "${given[@]}"
 fi
 
 out=artifacts/bench
@@ -49,10 +55,10 @@ for mode in "${modes[@]}"; do
     if [ "$mode" = capped ]; then n=1800; fps=60; else n="$frames"; fps=0; fi
     for path in $paths; do
         for pair in $(seq 1 "$pairs"); do
-            game="$(run "$out/game/Tilvo" --bench --frames "$n" --fps "$fps" --path "$path")"
+            game="$(run "$out/game/Tilvo" --bench --frames "$n" --fps "$fps" --path "$path" "${both_extra[@]}")"
             echo "$game" | tee -a "$lines"
             draws="$(echo "$game" | grep -o '"drawsPerFrame":[0-9.]*' | cut -d: -f2)"
-            bare="$(run "$out/bare/tilvo-bare" --frames "$n" --fps "$fps" --path "$path" --draws "${draws:-0}" "${bare_extra[@]}")"
+            bare="$(run "$out/bare/tilvo-bare" --frames "$n" --fps "$fps" --path "$path" --draws "${draws:-0}" "${bare_extra[@]}" "${both_extra[@]}")"
             echo "$bare" | tee -a "$lines"
         done
     done

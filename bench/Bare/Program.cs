@@ -8,8 +8,9 @@ namespace Tilvo.Bench.Bare;
 /// <summary>
 /// What the game's window costs with nothing in between: the same number of lit, vertex-coloured meshes per frame
 /// as the game draws, seen through the game's menu camera, and a menu-like canvas of panel, buttons and text, at
-/// the game's window size. Prints the game benchmark's JSON line, so the two can be set side by side.
-/// Usage: tilvo-bare [--path classic|open] [--frames N] [--draws N] [--fps N] [--msaa] [--no-canvas]
+/// the game's window size, or fullscreen as the game's (the world over the whole screen, the canvas in a centred
+/// 9:16 column). Prints the game benchmark's JSON line, so the two can be set side by side.
+/// Usage: tilvo-bare [--path classic|open] [--frames N] [--draws N] [--fps N] [--msaa] [--no-canvas] [--fullscreen]
 /// </summary>
 internal static unsafe class Program
 {
@@ -51,7 +52,7 @@ internal static unsafe class Program
     {
         string path = "classic";
         int frames = 1200, fps = 0, draws = -1;
-        bool msaa = false, canvas = true;
+        bool msaa = false, canvas = true, fullscreen = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -62,6 +63,7 @@ internal static unsafe class Program
                 case "--fps": fps = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--msaa": msaa = true; break;
                 case "--no-canvas": canvas = false; break;
+                case "--fullscreen": fullscreen = true; break;
                 default:
                     Console.Error.WriteLine($"Unknown argument '{args[i]}'.");
                     return 2;
@@ -78,6 +80,8 @@ internal static unsafe class Program
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(540, 960, "Tilvo bare");
+        if (fullscreen)
+            Raylib.ToggleBorderlessWindowed();
         long window = Stopwatch.GetTimestamp();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(fps);
@@ -140,7 +144,14 @@ internal static unsafe class Program
             Raylib.EndMode3D();
             Mark(2);
             if (canvas)
+            {
+                // The 3D pass fills the window at its own aspect; the menu keeps the game's column.
+                int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+                float zoom = MathF.Min(w / 540f, h / 960f);
+                Raylib.BeginMode2D(new Camera2D(new Vector2((w - 540 * zoom) / 2, (h - 960 * zoom) / 2), Vector2.Zero, 0, zoom));
                 PaintCanvas(font, t);
+                Raylib.EndMode2D();
+            }
             Mark(3);
             Raylib.EndDrawing();
             Mark(4);

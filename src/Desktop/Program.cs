@@ -36,6 +36,8 @@ internal static class Program
 
     private static int Run(string[] args)
     {
+        // First of all: a signal before the handlers are in ends the process on the spot, report and save unwritten.
+        using var signals = QuitSignals.Listen();
         LaunchParseOutcome outcome = LaunchParser.Parse(args);
         if (outcome.Output.Length > 0)
             Console.Out.Write(outcome.Output);
@@ -43,13 +45,12 @@ internal static class Program
             Console.Error.Write(outcome.Error);
         if (outcome.Options is not { } options)
             return outcome.ExitCode;
-        if (!options.PrintSave)
-            StartupWarmup.Begin();
 
         // The window's run logs these itself; the others have no log but the error stream.
         if (options.PrintSave || options.Headless)
             ReportSaveKeyProblems(new Log(null, null, Console.Error));
 
+        // Only looks, so it takes no lock and reads while a copy runs.
         if (options.PrintSave)
             return SavePrinter.Print(options.DataDir, Console.Out, Console.Error);
 
@@ -59,10 +60,26 @@ internal static class Program
             return LaunchParser.UsageExitCode;
         }
 
+        using var data = RunDataFolder.For(options);
+        string folder = DataFolder.Resolve(EngineOptions.DefaultIdentifier, data.Path);
+        // Before anything is read or written: two copies on one folder would each overwrite what the other saved.
+        switch (DataFolderLock.TryTake(folder, out DataFolderLock? held, out string? lockProblem))
+        {
+            case DataFolderLock.Outcome.HeldElsewhere:
+                Console.Error.WriteLine($"{AlreadyRunningNotice.Message} ({folder}).");
+                if (!options.Headless)
+                    AlreadyRunningNotice.Show(folder, options.Frames);
+                return 1;
+            case DataFolderLock.Outcome.Failed:
+                Console.Error.WriteLine($"The data folder '{folder}' cannot be used: {lockProblem} Choose another with --data-dir DIR.");
+                return 1;
+        }
+        using var folderLock = held;
+        StartupWarmup.Begin();
+
         if (options.Headless)
         {
-            using var signals = QuitSignals.Listen();
-            var report = HeadlessRunner.Run(options, signals, Console.Error.WriteLine);
+            var report = HeadlessRunner.Run(options, signals, Console.Error.WriteLine, folder);
             Console.Out.WriteLine(report.ToJson());
             return signals.ExitCode(0);
         }
@@ -74,7 +91,7 @@ internal static class Program
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
-        return RunWindow(options);
+        return RunWindow(options, signals, folder);
     }
 
     // A rejected save key setting means records are read with the built-in key: never leave that unsaid.
@@ -84,26 +101,24 @@ internal static class Program
             log.Warning(problem);
     }
 
-    private static int RunWindow(LaunchOptions options)
+    private static int RunWindow(LaunchOptions options, QuitSignals signals, string folder)
     {
         var bench = options.Bench ? new WindowBenchmark(options.Path, options.Frames ?? WindowBenchmark.DefaultFrames, options.FrameCap ?? 0) : null;
         // The font's rasterising and the engine's making run beside the window's opening, the longest step of a start.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         using var font = FontAtlasJob.Start();
-        using var data = RunDataFolder.For(options);
-        // A folder that cannot be had is reported before any window opens.
-        string folder = DataFolder.Resolve(EngineOptions.DefaultIdentifier, data.Path);
         CrashReport.LogFile = CrashReport.LogFileIn(folder);
         var engineOptions = new EngineOptions { Seed = options.Seed, DataFolder = folder, LogToFile = true, Platform = options.Platform };
         using var host = new DesktopHost(OnOwnThread(() => MakeEngine(engineOptions, options)));
         // The painter uploads its font, so it is made on the window's thread once the window exists.
         UiPainter? painter = null;
-        using var signals = QuitSignals.Listen(host.RequestStop);
+        signals.OnQuit(host.RequestStop);
         int exit = host.Run(new DesktopRunOptions
         {
             Frames = bench?.TotalFrames ?? options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             RememberPlacement = true,
+            Fullscreen = options.Fullscreen,
             HoldWhenUnfocused = options.Frames is null ? null : false,
             PaintUi = (e, view) => (painter ??= new UiPainter(e.Log, font)).Paint(e, view),
             BeforeClose = () => painter?.Dispose(),

@@ -16,7 +16,8 @@ public static class TilvoApp
         engine.Scenes.Register(StartupScene.BuildIndex, StartupScene.Name, StartupScene.Build);
         engine.Scenes.Register(GameScene.BuildIndex, GameScene.Name, () =>
         {
-            var scene = GameScene.Build(options.Path);
+            // A new player is guided; nobody new plays the bot's, the benchmark's or a headless run.
+            var scene = GameScene.Build(options.Path, onboarding: !options.Autoplay && !options.Bench && !options.Headless);
             if (options.Autoplay)
                 AddBot(scene, options.Seed ?? 1);
             return scene;

@@ -15,8 +15,24 @@ public sealed class Time
 
     internal Time(TimeProvider wallClock) => _wallClock = wallClock;
 
-    /// <summary>The wall clock's date and time now, in UTC; unlike frame time it may jump when the clock is set.</summary>
-    public DateTime UtcNow => _wallClock.GetUtcNow().UtcDateTime;
+    /// <summary>
+    /// The wall clock's date and time now, in UTC; unlike frame time it may jump when the clock is set. A clock set
+    /// past the last moment the runtime can represent reads as that moment.
+    /// </summary>
+    public DateTime UtcNow
+    {
+        get
+        {
+            try
+            {
+                return _wallClock.GetUtcNow().UtcDateTime;
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                return DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc);
+            }
+        }
+    }
 
     /// <summary>Scaled frame time, from the real frame time capped at <see cref="MaxFrameDelta"/>.</summary>
     public float DeltaTime { get; private set; }

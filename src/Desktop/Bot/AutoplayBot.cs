@@ -11,8 +11,9 @@ namespace Tilvo.Desktop.Bot;
 /// <summary>
 /// Plays like a careful player, with only what a player has: it looks at the screen and acts through the pointer
 /// alone, as a finger would. It answers the consent card, presses play on the menu, presses the tap area to turn,
-/// waits on the game-over card and presses its menu button, and starts again. It reads the tiles and obstacles on
-/// screen to plan its turns, never the generators' plans, and never calls into the game to act.
+/// waits on the game-over card and presses Play again, or every other time its menu button, and starts again. It
+/// reads the tiles and obstacles on screen to plan its turns, never the generators' plans, and never calls into the
+/// game to act.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
@@ -45,6 +46,7 @@ public sealed class AutoplayBot : Behaviour
     private int _maxX;
     private int _maxZ;
     private int _maxSum;
+    private int _gameOversPassed;
 
     public AutoplayBot()
     {
@@ -119,8 +121,13 @@ public sealed class AutoplayBot : Behaviour
                 Steer();
                 break;
             case Screen.GameOver:
-                if (_onScreenFor >= GameOverPause && Press(Find(canvas.PanelGameOver.SceneObject, "Menu")))
+                // Both ways on: every run of a benchmark passes the menu or Play again in turn.
+                string way = _gameOversPassed % 2 == 0 ? "PlayAgain" : "Menu";
+                if (_onScreenFor >= GameOverPause && Press(Find(canvas.PanelGameOver.SceneObject, way)))
+                {
                     _onScreenFor = 0;
+                    _gameOversPassed++;
+                }
                 break;
             case Screen.Menu:
                 if (_onScreenFor >= MenuPause && Press(Find(canvas.PanelMainMenu.SceneObject, "Play")))

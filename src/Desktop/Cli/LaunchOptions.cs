@@ -39,6 +39,9 @@ public sealed record LaunchOptions
     /// </summary>
     public bool Bench { get; init; }
 
+    /// <summary>Start the window in borderless fullscreen.</summary>
+    public bool Fullscreen { get; init; }
+
     /// <summary>How the window smooths the 3D picture's edges.</summary>
     public AntialiasMode Antialias { get; init; } = AntialiasMode.Auto;
 

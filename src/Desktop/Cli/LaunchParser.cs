@@ -66,6 +66,7 @@ public static class LaunchParser
             Bench = result.GetValue(cli.Bench),
             FrameCap = result.GetValue(cli.Fps),
             Antialias = result.GetValue(cli.Antialias) ?? AntialiasMode.Auto,
+            Fullscreen = result.GetValue(cli.Fullscreen),
         };
         // A benchmark plays the game, so the bot drives it (and keeps to a throwaway data folder).
         if (options.Bench)
@@ -84,6 +85,8 @@ public static class LaunchParser
             return "--screenshot needs a window and cannot be combined with --headless.";
         if (o.Bench && o.Headless)
             return "--bench measures the window; the headless benchmark is --headless --autoplay --frames N.";
+        if (o.Headless && o.Fullscreen)
+            return "--fullscreen needs a window and cannot be combined with --headless.";
         if (o.FrameCap is not null && !o.Bench)
             return "--fps only goes with --bench (the game itself runs at its own frame rate).";
         return null;
@@ -190,10 +193,15 @@ public static class LaunchParser
             CustomParser = ParseAntialias,
         };
 
+        public readonly Option<bool> Fullscreen = new("--fullscreen")
+        {
+            Description = "Start in borderless fullscreen (F11 or Alt+Enter switches back).",
+        };
+
         public readonly RootCommand Root = new("Tilvo, a one-touch arcade game.");
 
         /// <summary>The options that only mean something when the game runs.</summary>
-        private Option[] RunOptions => [Frames, Screenshot, Seed, Scene, Headless, Autoplay, Path, Bench, Fps, Antialias];
+        private Option[] RunOptions => [Frames, Screenshot, Seed, Scene, Headless, Autoplay, Path, Bench, Fps, Antialias, Fullscreen];
 
         /// <summary>Printing the save runs nothing, so an option for a run beside it would be silently dropped.</summary>
         public string? PrintSaveConflict(ParseResult result)
@@ -216,7 +224,11 @@ public static class LaunchParser
             // Bracketed directives would print completion data instead of starting the game.
             Root.Directives.Clear();
             Screenshot.Validators.Add(ValidateScreenshot);
-            DataDir.Validators.Add(r => ValidatePath(r, "--data-dir"));
+            DataDir.Validators.Add(r =>
+            {
+                if (ValidatePath(r, "--data-dir"))
+                    ValidateFolder(r, "--data-dir");
+            });
             Scene.Validators.Add(r => ValidateNotBlank(r, "--scene"));
 
             Root.Options.Add(Frames);
@@ -232,6 +244,7 @@ public static class LaunchParser
             Root.Options.Add(Bench);
             Root.Options.Add(Fps);
             Root.Options.Add(Antialias);
+            Root.Options.Add(Fullscreen);
         }
     }
 
@@ -293,6 +306,34 @@ public static class LaunchParser
         string path = r.Tokens[0].Value;
         if (!string.Equals(System.IO.Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
             r.AddError($"--screenshot writes a PNG, so PATH must end in .png, got '{path}'.");
+    }
+
+    // Nothing could be saved in a file or a device, yet the run would seem to go well.
+    private static void ValidateFolder(OptionResult r, string name)
+    {
+        string given = r.Tokens[0].Value;
+        string? path;
+        try
+        {
+            path = System.IO.Path.GetFullPath(given);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            r.AddError($"{name} got '{given}', which is not a path: {e.Message}");
+            return;
+        }
+        for (; path is not null; path = System.IO.Path.GetDirectoryName(path))
+        {
+            if (Directory.Exists(path))
+                return;
+            if (File.Exists(path) || new FileInfo(path).LinkTarget is not null)
+            {
+                r.AddError(path == System.IO.Path.GetFullPath(given)
+                    ? $"{name} must name a folder, and '{given}' is not one."
+                    : $"{name} must name a folder, and '{given}' cannot be one: '{path}' is not a folder.");
+                return;
+            }
+        }
     }
 
     private static bool ValidatePath(OptionResult r, string name)

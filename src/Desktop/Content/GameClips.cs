@@ -3,7 +3,7 @@ using Tilvo.Engine.Audio;
 namespace Tilvo.Desktop.Content;
 
 /// <summary>
-/// The game's six sounds as engine clips, named as the sound catalogue names them. Each is made once and then shared,
+/// The game's sounds as engine clips, named as the sound catalogue names them. Each is made once and then shared,
 /// so every player of it reuses the same device sound.
 /// </summary>
 public static class GameClips
@@ -19,6 +19,7 @@ public static class GameClips
         SynthClip.Error => "Error",
         SynthClip.Tap => "Tap",
         SynthClip.LevelUp => "LevelUp",
+        SynthClip.NewBest => "NewBest",
         _ => throw new ArgumentOutOfRangeException(nameof(clip), clip, "No such clip."),
     };
 

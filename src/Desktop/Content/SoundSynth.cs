@@ -17,6 +17,7 @@ public static class SoundSynth
         SynthClip.Error => Error(),
         SynthClip.Tap => Tap(),
         SynthClip.LevelUp => LevelUp(),
+        SynthClip.NewBest => NewBest(),
         _ => throw new ArgumentOutOfRangeException(nameof(clip), clip, "No such clip."),
     };
 
@@ -103,6 +104,23 @@ public static class SoundSynth
             AddNote(s, notes[n], start: step * n, length);
         }
         return Finish(s, attack: 0.002f, release: 0.03f, peak: 0.65f);
+    }
+
+    /// <summary>
+    /// Fanfare for a new best: two quick pick-up notes, then a bright major chord rung like bells and left to ring,
+    /// higher and fuller than the level-up so the two are never confused.
+    /// </summary>
+    public static float[] NewBest()
+    {
+        float[] s = Allocate(1.1f);
+        AddNote(s, 659.25f, start: 0f, length: 0.1f);     // E5
+        AddNote(s, 783.99f, start: 0.1f, length: 0.1f);   // G5
+        const float chord = 0.2f;
+        AddBell(s, 1046.5f, chord, decay: 0.35f, gain: 0.8f);   // C6
+        AddBell(s, 1318.51f, chord, decay: 0.35f, gain: 0.7f);  // E6
+        AddBell(s, 1567.98f, chord, decay: 0.4f, gain: 0.8f);   // G6
+        AddBell(s, 2093f, chord + 0.04f, decay: 0.3f, gain: 0.5f); // C7
+        return Finish(s, attack: 0.002f, release: 0.25f, peak: 0.7f);
     }
 
     private const float Tau = 2 * MathF.PI;

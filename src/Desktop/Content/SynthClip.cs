@@ -1,6 +1,6 @@
 namespace Tilvo.Desktop.Content;
 
-/// <summary>The game's six sounds, in the order the sound catalogue lists them.</summary>
+/// <summary>The game's sounds, in the order the sound catalogue lists them.</summary>
 public enum SynthClip
 {
     Click,
@@ -9,4 +9,5 @@ public enum SynthClip
     Error,
     Tap,
     LevelUp,
+    NewBest,
 }

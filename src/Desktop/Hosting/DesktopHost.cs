@@ -5,13 +5,14 @@ using Tilvo.Engine.Audio;
 using Tilvo.Desktop.Rendering;
 using Tilvo.Engine;
 using Tilvo.Engine.Rendering;
+using UiRect = Tilvo.Engine.UI.UiRect;
 
 namespace Tilvo.Desktop.Hosting;
 
 /// <summary>
 /// Runs an engine in a window: owns the window and its GL context (so <see cref="Run"/> keeps the calling thread
-/// until the run ends), feeds the engine's clock and input, and draws the scene, then the UI, into a 9:16 view
-/// letterboxed into whatever size the window has. While the window is in the background the game is held
+/// until the run ends), feeds the engine's clock and input, and draws the scene over the whole window, then the UI
+/// in a centred 9:16 column (<see cref="WindowLayout"/>). While the window is in the background the game is held
 /// (<see cref="FocusHold"/>); F11 and Alt+Enter switch borderless fullscreen.
 /// </summary>
 public sealed class DesktopHost : IDisposable
@@ -69,8 +70,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Bytes the window's thread had allocated when the last frame was shown (for allocation checks).</summary>
     public long WindowThreadBytes => Interlocked.Read(ref _windowThreadBytes);
 
-    /// <summary>Where the game view sat in the window in the last frame.</summary>
-    public ViewRect View { get; private set; }
+    /// <summary>How the window was shared in the last frame: the world's view and the interface column.</summary>
+    public WindowLayout Layout { get; private set; }
+
+    /// <summary>Where the interface column sat in the window in the last frame (window pixels).</summary>
+    public ViewRect View => Layout.Column;
 
     /// <summary>Ends the run after the frame in progress (from any thread); the screenshot, if asked for, is still written.</summary>
     public void RequestStop()
@@ -149,7 +153,7 @@ public sealed class DesktopHost : IDisposable
             var keeper = new WindowKeeper(options.RememberPlacement ? engine.Preferences : null, engine.Log);
             try
             {
-                keeper.Open(options.Width, options.Height);
+                keeper.Open(options.Width, options.Height, options.Fullscreen);
                 return Loop(options, errors, keeper);
             }
             finally
@@ -210,7 +214,7 @@ public sealed class DesktopHost : IDisposable
             if (wanted != frameRate)
                 Raylib.SetTargetFPS(frameRate = wanted);
 
-            View = ViewRect.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            var layout = Layout = WindowLayout.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             bool closing = Raylib.WindowShouldClose();
             var step = holds
                 ? focus.Step(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Now())
@@ -228,10 +232,13 @@ public sealed class DesktopHost : IDisposable
             }
             if (step.Tick && !closing)
             {
-                // The interface lays out and hit-tests in view pixels, the same space the pointer is fed in.
-                if (!View.IsEmpty)
-                    Engine.Ui.SetViewSize(View.Width, View.Height);
-                input.Poll(Engine, View, step.SwallowPresses);
+                // The interface lays out and hit-tests in column pixels, the same space the pointer is fed in.
+                if (!layout.IsEmpty)
+                {
+                    var around = layout.WindowInColumn;
+                    Engine.Ui.SetViewSize(layout.Column.Width, layout.Column.Height, new UiRect(around.X, around.Y, around.Width, around.Height));
+                }
+                input.Poll(Engine, layout.Column, step.SwallowPresses);
                 if (input.FullscreenToggleRequested)
                     keeper.ToggleFullscreen();
                 Engine.Tick(bench is null ? step.Delta : WindowBenchmark.Step);
@@ -246,10 +253,10 @@ public sealed class DesktopHost : IDisposable
             if (lastFrame && options.ScreenshotPath is not null && EdgeSmoothing.ForScreenshot(options))
                 renderer.SmoothNextFrame();
             Raylib.BeginDrawing();
-            SceneRenderer.Clear(_renderList, View, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            renderer.Draw(_renderList, View);
+            SceneRenderer.Clear(_renderList);
+            renderer.Draw(_renderList, layout);
             bench?.SceneDone(renderer.DrawnCount);
-            options.PaintUi?.Invoke(Engine, new Rectangle(View.X, View.Y, View.Width, View.Height));
+            options.PaintUi?.Invoke(Engine, new Rectangle(layout.Column.X, layout.Column.Y, layout.Column.Width, layout.Column.Height));
             bench?.UiDone();
             Image? shot = lastFrame && options.ScreenshotPath is not null ? ScreenCapture.Grab() : null;
             Raylib.EndDrawing();

@@ -39,12 +39,13 @@ internal sealed class DesktopInput
         // frame is kept; its per-frame "pressed" state would lose it.
         FullscreenToggleRequested = false;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             var key = (KeyboardKey)code;
             if (InputMap.IsFullscreenToggle(key, alt))
                 FullscreenToggleRequested = true;
-            else if (!swallowPresses && InputMap.FromKeyboard(key) is var ours and not Key.None)
+            else if (!swallowPresses && InputMap.FromKeyboard(key, shift) is var ours and not Key.None)
                 input.QueueKeyDown(ours);
         }
 

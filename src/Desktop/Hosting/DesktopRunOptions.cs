@@ -20,6 +20,9 @@ public sealed record DesktopRunOptions
 
     public string Title { get; init; } = "Tilvo";
 
+    /// <summary>Start in borderless fullscreen on the monitor the window opens on, whatever was stored.</summary>
+    public bool Fullscreen { get; init; }
+
     /// <summary>Edge smoothing as <see cref="Antialias"/> says; false turns every kind off, screenshots' too (exact pixels for comparisons).</summary>
     public bool Antialiasing { get; init; } = true;
 

@@ -33,14 +33,15 @@ public static class HeadlessRunner
 
     /// <summary>
     /// Runs the frames asked for, or fewer when <paramref name="signals"/> or the game asks to quit.
-    /// <paramref name="notes"/> hears the line that says when the services became ready.
+    /// <paramref name="notes"/> hears the line that says when the services became ready. <paramref name="dataFolder"/>
+    /// is the folder the caller chose (and locked); without it the run picks one as <see cref="RunDataFolder"/> does.
     /// </summary>
-    public static Report Run(LaunchOptions options, QuitSignals? signals = null, Action<string>? notes = null)
+    public static Report Run(LaunchOptions options, QuitSignals? signals = null, Action<string>? notes = null, string? dataFolder = null)
     {
         int frames = options.Frames ?? throw new ArgumentException("A headless run needs a frame count.", nameof(options));
-        using var data = RunDataFolder.For(options);
+        using var data = dataFolder is null ? RunDataFolder.For(options) : null;
         // Standard output carries the report; problems go to the error stream so a damaged save is never silent.
-        var engine = new GameEngine(new EngineOptions { Seed = options.Seed ?? 1, DataFolder = data.Path, LogToConsole = false, LogProblemsToConsole = true, Platform = options.Platform });
+        var engine = new GameEngine(new EngineOptions { Seed = options.Seed ?? 1, DataFolder = dataFolder ?? data!.Path, LogToConsole = false, LogProblemsToConsole = true, Platform = options.Platform });
         TilvoApp.RegisterScenes(engine, options);
         if (notes is not null)
             ReadinessReport.Attach(engine, notes);

@@ -8,10 +8,13 @@ namespace Tilvo.Desktop.Hosting;
 /// engine key, so the game reads keys and the pointer only, and a gamepad works wherever the keyboard does.
 /// <code>
 ///   engine key   keyboard                 gamepad (any of them)            in the game
-///   Space        Space                    A, X, Y (the face buttons but B) tap; play on the menu
-///   Enter        Enter, keypad Enter      Start                            play; tap during a run
-///   Escape       Escape                   B, Back                          back key
-///   arrows       arrow keys               d-pad                            moving between choices in cards
+///   Space        Space                    A, X, Y (the face buttons but B) press the focused button; tap in a run
+///   Enter        Enter, keypad Enter      -                                press the focused button; tap in a run
+///   Escape       Escape                   B, Back                          back: close what is on top, pause a run
+///   arrows       arrow keys               d-pad                            move the focus (browse in the shop)
+///   Tab          Tab                      -                                next button in reading order
+///   BackTab      Shift+Tab                -                                the button before
+///   Pause        P                        Start                            pause and resume a run
 /// </code>
 /// F11 and Alt+Enter belong to the window (fullscreen) and never reach the game.
 /// </summary>
@@ -35,8 +38,11 @@ internal static class InputMap
     // The backend numbers gamepads from 0 and reads at most this many.
     public const int MaxGamepads = 4;
 
-    public static Key FromKeyboard(KeyboardKey key) => key switch
+    /// <param name="shiftHeld">Either Shift key is down: Tab then goes backwards.</param>
+    public static Key FromKeyboard(KeyboardKey key, bool shiftHeld = false) => key switch
     {
+        KeyboardKey.Tab => shiftHeld ? Key.BackTab : Key.Tab,
+        KeyboardKey.P => Key.Pause,
         KeyboardKey.Space => Key.Space,
         KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
         KeyboardKey.Escape => Key.Escape,
@@ -51,7 +57,7 @@ internal static class InputMap
     public static Key FromGamepad(GamepadButton button) => button switch
     {
         GamepadButton.RightFaceDown or GamepadButton.RightFaceLeft or GamepadButton.RightFaceUp => Key.Space,
-        GamepadButton.MiddleRight => Key.Enter,
+        GamepadButton.MiddleRight => Key.Pause,
         GamepadButton.RightFaceRight or GamepadButton.MiddleLeft => Key.Escape,
         GamepadButton.LeftFaceLeft => Key.Left,
         GamepadButton.LeftFaceRight => Key.Right,

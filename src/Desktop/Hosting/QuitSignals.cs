@@ -13,7 +13,7 @@ public sealed class QuitSignals : IDisposable
 {
     private static readonly PosixSignal[] Handled = [PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP];
 
-    private readonly Action? _onQuit;
+    private Action? _onQuit;
     private readonly List<PosixSignalRegistration> _registrations = [];
     private volatile bool _quitRequested;
     private int _received;
@@ -44,6 +44,17 @@ public sealed class QuitSignals : IDisposable
 
     public bool QuitRequested => _quitRequested;
 
+    /// <summary>
+    /// Who ends the run, once there is one: called on the signal's thread, and at once when a signal came before.
+    /// The handlers are installed first thing, so a signal in the first moments of a start is never lost.
+    /// </summary>
+    public void OnQuit(Action onQuit)
+    {
+        Volatile.Write(ref _onQuit, onQuit);
+        if (_quitRequested)
+            onQuit();
+    }
+
     /// <summary>The first signal that asked for the quit, or null.</summary>
     public PosixSignal? Received => Volatile.Read(ref _received) is var s and not 0 ? (PosixSignal)s : null;
 
@@ -59,7 +70,7 @@ public sealed class QuitSignals : IDisposable
     {
         Interlocked.CompareExchange(ref _received, (int)signal, 0);
         _quitRequested = true;
-        _onQuit?.Invoke();
+        Volatile.Read(ref _onQuit)?.Invoke();
     }
 
     public void Dispose()

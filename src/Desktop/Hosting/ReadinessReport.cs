@@ -15,9 +15,21 @@ public static class ReadinessReport
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(write);
-        ThirdPartyManager.OnThirdPartiesLoaded += () => write(Line(SinceProcessStart(), engine.Time));
+        // Raised before the splash goes and the menu opens: nothing here may stop the rest hearing it.
+        ThirdPartyManager.OnThirdPartiesLoaded += () =>
+        {
+            try
+            {
+                write(Line(SinceProcessStart(), engine.Time));
+            }
+            catch (Exception e)
+            {
+                engine.Log.Warning($"The services are ready; when, the clock cannot tell ({e.Message}).");
+            }
+        };
     }
 
+    /// <summary>Real time since the process started; through the wall clock, which a clock at the edge of time can break.</summary>
     public static TimeSpan SinceProcessStart()
     {
         using var process = Process.GetCurrentProcess();

@@ -28,9 +28,9 @@ internal sealed class WindowKeeper
 
     /// <summary>
     /// Right after the window opens: places it, still hidden, where the preferences say and shows it; without
-    /// preferences it stays as opened.
+    /// preferences it stays as opened. <paramref name="fullscreen"/> goes fullscreen whatever was stored.
     /// </summary>
-    public void Open(int defaultWidth, int defaultHeight)
+    public void Open(int defaultWidth, int defaultHeight, bool fullscreen = false)
     {
         // The backend keeps its window flags from one window to the next in a process: a window opened after one that
         // closed in fullscreen would believe it is fullscreen.
@@ -38,6 +38,8 @@ internal sealed class WindowKeeper
             Raylib.ClearWindowState(ConfigFlags.BorderlessWindowMode);
         if (_preferences is not null)
             Restore(defaultWidth, defaultHeight);
+        if (fullscreen && !IsFullscreen)
+            ToggleFullscreen();
     }
 
     private void Restore(int defaultWidth, int defaultHeight)

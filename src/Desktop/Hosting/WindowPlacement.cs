@@ -7,7 +7,9 @@ namespace Tilvo.Desktop.Hosting;
 /// comes back on the monitor it overlaps most, or, off every monitor, on the nearest one; it is made no larger
 /// than that monitor and moved until it lies wholly on it. A size or position stored only in part, or not as whole
 /// numbers, or a size outside <see cref="MinSize"/>..<see cref="MaxSize"/>, is ignored as if never stored: the
-/// default size, centred on the monitor the window opened on.
+/// default size, centred on the monitor the window opened on. The default size keeps its shape on a monitor too
+/// small for it, so the interface column fills a first window; a stored size is the player's and is only cut to
+/// the monitor.
 /// </summary>
 internal static class WindowPlacement
 {
@@ -36,18 +38,19 @@ internal static class WindowPlacement
             return (new ScreenRect(0, 0, width, height), false);
 
         bool placed = stored.X.HasValue && stored.Y.HasValue;
-        ScreenRect monitor;
+        var monitor = placed
+            ? monitors[Home(new ScreenRect(stored.X!.Value, stored.Y!.Value, width, height), monitors)]
+            : monitors[openedOn >= 0 && openedOn < monitors.Length ? openedOn : 0];
+        if (!sized)
+            (width, height) = Shrunk(width, height, monitor);
         long x, y;
         if (placed)
         {
-            var wanted = new ScreenRect(stored.X!.Value, stored.Y!.Value, width, height);
-            monitor = monitors[Home(wanted, monitors)];
-            x = wanted.X;
-            y = wanted.Y;
+            x = stored.X!.Value;
+            y = stored.Y!.Value;
         }
         else
         {
-            monitor = monitors[openedOn >= 0 && openedOn < monitors.Length ? openedOn : 0];
             x = monitor.X + ((long)monitor.Width - Math.Min(width, monitor.Width)) / 2;
             y = monitor.Y + ((long)monitor.Height - Math.Min(height, monitor.Height)) / 2;
         }
@@ -57,6 +60,15 @@ internal static class WindowPlacement
         x = Math.Clamp(x, monitor.X, monitor.Right - width);
         y = Math.Clamp(y, monitor.Y, monitor.Bottom - height);
         return (new ScreenRect((int)x, (int)y, width, height), true);
+    }
+
+    // The largest size of the same shape that the monitor holds, in whole pixels; never grown.
+    private static (int Width, int Height) Shrunk(int width, int height, ScreenRect monitor)
+    {
+        double scale = Math.Min(1, Math.Min((double)monitor.Width / width, (double)monitor.Height / height));
+        if (scale >= 1)
+            return (width, height);
+        return (Math.Clamp((int)Math.Round(width * scale), 1, monitor.Width), Math.Clamp((int)Math.Round(height * scale), 1, monitor.Height));
     }
 
     /// <summary>Reads the stored placement; a value of the wrong type counts as missing.</summary>

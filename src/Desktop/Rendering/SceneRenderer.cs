@@ -6,8 +6,8 @@ using Tilvo.Engine.Rendering;
 namespace Tilvo.Desktop.Rendering;
 
 /// <summary>
-/// Draws a frame's render list into the game view of the window: the camera's background, then every mesh in view lit
-/// by the directional light. Needs the window's GL context, so it lives and dies on the thread that opened the window.
+/// Draws a frame's render list over the window: the camera's background, then every mesh in view lit by the
+/// directional light. Needs the window's GL context, so it lives and dies on the thread that opened the window.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -56,23 +56,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes the last frame drew.</summary>
     public int DrawnCount { get; private set; }
 
-    /// <summary>
-    /// Clears the window with the camera's background and paints the bars around the view black: one fill for the
-    /// view instead of a black clear with the view painted over it. Call first after BeginDrawing.
-    /// </summary>
-    public static void Clear(RenderList list, ViewRect view, int windowWidth, int windowHeight)
+    /// <summary>Clears the window with the camera's background (black without a camera). Call first after BeginDrawing.</summary>
+    public static void Clear(RenderList list)
     {
         var background = list.Camera?.BackgroundColor ?? Tilvo.Engine.Color.Black;
         Raylib.ClearBackground(ColorConvert.ToRaylib(background));
-        Span<Letterbox.Bar> bars = stackalloc Letterbox.Bar[Letterbox.MaxBars];
-        int count = Letterbox.Bars(view, windowWidth, windowHeight, bars);
-        for (int i = 0; i < count; i++)
-            Raylib.DrawRectangle(bars[i].X, bars[i].Y, bars[i].Width, bars[i].Height, Raylib_cs.Color.Black);
     }
 
-    /// <summary>Draws the list into <paramref name="view"/> (window pixels), skipping meshes outside the camera's view. Call after <see cref="Clear"/>.</summary>
-    public void Draw(RenderList list, ViewRect view)
+    /// <summary>
+    /// Draws the list into the layout's world view (window pixels), through a camera framed for its column, skipping
+    /// meshes outside the view. Call after <see cref="Clear"/>.
+    /// </summary>
+    public void Draw(RenderList list, WindowLayout layout)
     {
+        var view = layout.World;
         _frame++;
         DrawnCount = 0;
         if (view.IsEmpty)
@@ -103,7 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         else
             Rlgl.Viewport((int)view.X, renderHeight - (int)(view.Y + view.Height), (int)view.Width, (int)view.Height);
         var viewMatrix = list.ViewMatrix;
-        var projection = camera.GetProjectionMatrix(view.Width / view.Height);
+        var projection = camera.GetProjectionMatrix(layout.WorldAspect, layout.WorldHeightScale);
         var culling = new ViewCulling(viewMatrix * projection);
         // The backend multiplies column vectors; the engine's matrices are for row vectors.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));

@@ -12,8 +12,8 @@ namespace Tilvo.Desktop.Rendering;
 
 /// <summary>
 /// Paints the engine's interface draw list over the game view. The list is in view units; a 2D camera zooms it onto
-/// the window's view rectangle, so text and shapes are drawn at the window's own resolution and stay crisp at any
-/// size. Holds the UI font, so it is made, used and disposed on the thread that opened the window.
+/// the window's view rectangle (the interface column), so text and shapes are drawn at the window's own resolution
+/// and stay crisp at any size. Holds the UI font, so it is made, used and disposed on the thread that opened the window.
 /// </summary>
 public sealed class UiPainter : IDisposable
 {
@@ -114,12 +114,24 @@ public sealed class UiPainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         var camera = new Camera2D { Offset = new Vector2(viewport.X, viewport.Y), Target = Vector2.Zero, Rotation = 0, Zoom = zoom };
-        Raylib.BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
         Raylib.BeginMode2D(camera);
+        // What moves past the column's edges (an ad's scrolling scenery) stays in it; backdrops reach the window's.
+        bool clipped = false;
         for (int i = 0; i < commands.Length; i++)
+        {
+            if (commands[i].Unclipped == clipped)
+            {
+                clipped = !clipped;
+                if (clipped)
+                    Raylib.BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
+                else
+                    Raylib.EndScissorMode();
+            }
             PaintOne(commands[i]);
+        }
         Raylib.EndMode2D();
-        Raylib.EndScissorMode();
+        if (clipped)
+            Raylib.EndScissorMode();
     }
 
     private void PaintOne(in UiDrawCommand command)
@@ -135,6 +147,9 @@ public sealed class UiPainter : IDisposable
                 break;
             case UiDrawKind.Sprite:
                 SpritePainter.Draw(command.Shape, rect, color, command.CornerRadius);
+                break;
+            case UiDrawKind.Outline when command.LineWidth > 0:
+                SpritePainter.DrawOutline(command.Shape, rect, color, command.CornerRadius, command.LineWidth);
                 break;
             case UiDrawKind.Text when command.Text is { Length: > 0 } text && command.FontSize > 0:
                 PaintText(text, rect, command.FontSize, command.Alignment, color);

@@ -3,7 +3,6 @@ using Oskel.Games.Tilvo;
 using Oskel.UI;
 using Oskel.Utils;
 using Tilvo.Desktop.Content.Art;
-using Tilvo.Desktop.Controls;
 using Tilvo.Engine;
 using Tilvo.Engine.Curves;
 using Tilvo.Engine.UI;
@@ -14,11 +13,16 @@ namespace Tilvo.Desktop.Scenes;
 
 /// <summary>
 /// The game canvas and its panels, laid out on a 1080 x 1920 portrait reference. Panels are siblings in drawing
-/// order: the in-game panel at the back, the dialogs that open over others (settings) at the front.
+/// order: the in-game panel at the back, the cards that open over others (settings, the paused card) at the front;
+/// the topmost open one takes the keys. Each panel names the button its focus starts on and the one the back key
+/// presses.
 /// </summary>
 public static class CanvasBuilder
 {
     public const string CanvasName = "Canvas";
+
+    /// <summary>The in-game panel's hint for a new player, shown by the game's onboarding.</summary>
+    public const string HintName = "Hint";
 
     /// <summary>The maker's privacy page, opened from the settings panel.</summary>
     public const string PrivacyPolicyAddress = "https://oskel.example/privacy";
@@ -31,19 +35,27 @@ public static class CanvasBuilder
         var menu = BuildMainMenuPanel(root);
         var gameOver = BuildGameOverPanel(root);
         var shop = BuildShopPanel(root);
+        // In no panel's motion, so it neither doubles nor jumps while panels cross: over the screens, under the
+        // settings dialog, which dims it with the rest.
+        var gems = GemBalance(root, new Vector2(-40, -60));
+        Follow(gems, RecordText.Field.Gems);
+        // Fades in with the first panel, as a panel's own pill did.
+        gems.SceneObject.Parent!.AddComponent<CanvasGroup>();
+        Tween<TweenerGroupAlpha>(gems.SceneObject.Parent!, TweenerTags.PLAY_ON_ENABLE, 0.25f, AnimationCurve.Linear(0, 0, 1, 1), 0f, 1f);
         var settings = BuildSettingsPanel(root);
-        root.AddComponent<PlayKeys>()
-            .Set("_gamePanel", game)
-            .Set("_tapButton", game.SceneObject.Find("TapArea")!.GetComponent<OskelButton>())
-            .Set("_menuPanel", menu)
-            .Set("_playButton", menu.SceneObject.Find("Play")!.GetComponent<OskelButton>())
-            .Set("_settingsPanel", settings);
+        var pause = BuildPausePanel(root);
+        // The panels that show the balance write the one pill's number.
+        game.Set("_currentGemsText", gems);
+        gameOver.Set("_gemsText", gems);
+        shop.Set("_gemsText", gems);
         return root.AddComponent<GameCanvas>()
             .Set("_panelGame", game)
             .Set("_panelGameOver", gameOver)
             .Set("_panelMainMenu", menu)
             .Set("_panelSettings", settings)
-            .Set("_panelShop", shop);
+            .Set("_panelShop", shop)
+            .Set("_gemBalance", gems.SceneObject.Parent)
+            .Set("_panelPause", pause);
     }
 
     /// <summary>Title and best score above the hero, the play button, the daily reward and a row of round buttons below.</summary>
@@ -51,7 +63,6 @@ public static class CanvasBuilder
     {
         var panel = Stretch(canvas, "PanelMainMenu");
         PanelMotions(panel);
-        Follow(GemBalance(panel, new Vector2(-40, -60)), RecordText.Field.Gems);
         Title(panel, "Title", "TILVO", 250, Top, new Vector2(1000, 300), new Vector2(0, -190), pivot: Top);
 
         var best = Node(panel, "Best", Top, new Vector2(440, 110), new Vector2(0, -500));
@@ -79,9 +90,11 @@ public static class CanvasBuilder
         Fill(badge, UiPalette.Gem, 32, hitTarget: false);
         Label(badge, "Mark", "!", 46, UiPalette.Light, Middle, new Vector2(64, 64), new Vector2(0, 2));
         var pulse = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 1), new Keyframe(1, 0));
-        Tween<TweenerScale>(badge, TweenerTags.PLAY_ON_ENABLE, 0.9f, pulse, Vector3.One, new Vector3(1.25f, 1.25f, 1)).Set("_loop", true);
+        UiTween<TweenerScale>(badge, TweenerTags.PLAY_ON_ENABLE, 0.9f, pulse, Vector3.One, new Vector3(1.25f, 1.25f, 1)).Set("_loop", true);
 
+        // No back button: the menu's back key asks to exit the game.
         return panel.AddComponent<PanelMainMenu>()
+            .Set("_mainButton", play)
             .Set(nameof(PanelMainMenu.CanBuyCallToAction), badge)
             .Set("_startGameButton", play)
             .Set("_settingsButton", settings)
@@ -90,13 +103,15 @@ public static class CanvasBuilder
             .Set("_achievementButton", achievements);
     }
 
-    /// <summary>A card with the run's score and the best score over the dimmed playfield, the reward offer and the way back.</summary>
+    /// <summary>
+    /// A card with the run's score and the best score over the dimmed playfield, a ribbon on its top edge for a new
+    /// best, the way into the next run, the way back and the reward offer.
+    /// </summary>
     internal static PanelGameOver BuildGameOverPanel(SceneObject canvas)
     {
         var panel = Stretch(canvas, "PanelGameOver");
         PanelMotions(panel);
-        Fill(Stretch(panel, "Backdrop"), UiPalette.Backdrop.WithAlpha(0.35f));
-        var gems = GemBalance(panel, new Vector2(-40, -60));
+        Backdrop(panel, UiPalette.Backdrop.WithAlpha(0.35f));
 
         Fill(Node(panel, "Card Depth", Middle, new Vector2(820, 820), new Vector2(0, 264)), Darker(UiPalette.Card), 70, hitTarget: false);
         var card = Node(panel, "Card", Middle, new Vector2(820, 820), new Vector2(0, 280));
@@ -108,27 +123,45 @@ public static class CanvasBuilder
         Label(card, "Best Caption", "BEST", 50, UiPalette.AccentDark, Middle, new Vector2(500, 80), new Vector2(0, -190));
         var best = Label(card, "Best", "0", 110, UiPalette.Ink, Middle, new Vector2(760, 140), new Vector2(0, -290));
 
-        // The way back keeps its place on every visit; the offer, when there is one, sits below it.
-        var (menu, menuFace) = BoxedSlabButton(panel, "Menu", UiPalette.Accent, Middle, new Vector2(620, 180), new Vector2(0, -330));
-        Label(menuFace, "Label", "MENU", 84, UiPalette.Light, Middle, new Vector2(580, 160), shadow: true);
+        // Pops onto the card's top edge just after the card has come in, then keeps breathing.
+        var newBest = Node(panel, "NewBest", Middle, new Vector2(470, 110), new Vector2(0, 708));
+        Fill(Node(newBest, "Depth", Middle, new Vector2(470, 110), new Vector2(0, -10)), Darker(UiPalette.Gold), 55, hitTarget: false);
+        Fill(Node(newBest, "Face", Middle, new Vector2(470, 110)), UiPalette.Gold, 55, hitTarget: false);
+        var newBestLabel = Outlined(Label(newBest, "Label", "NEW BEST", 70, UiPalette.Light, Middle, new Vector2(450, 110), new Vector2(0, 4)));
+        Tween<TweenerScale>(newBest, TweenerTags.PLAY_ON_ENABLE, 0.45f, AnimationCurve.BackOut(0.35f), Vector3.Zero, Vector3.One, delay: 0.2f);
+        var breathe = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 1), new Keyframe(1, 0));
+        Tween<TweenerScale>(newBestLabel.SceneObject, TweenerTags.PLAY_ON_ENABLE, 1.1f, breathe, Vector3.One, new Vector3(1.08f, 1.08f, 1), delay: 0.65f)
+            .Set("_loop", true);
 
-        var (reward, rewardFace) = BoxedSlabButton(panel, "Reward", UiPalette.Gem, Middle, new Vector2(620, 180), new Vector2(0, -560));
+        // The next run first: the button a player who wants more reaches without a thought.
+        var (playAgain, playAgainFace) = BoxedSlabButton(panel, "PlayAgain", UiPalette.Accent, Middle, new Vector2(620, 180), new Vector2(0, -330));
+        Icon(playAgainFace, "Icon", SpriteShape.Play, UiPalette.Light, Left, 64, new Vector2(58, 0));
+        Label(playAgainFace, "Label", "PLAY AGAIN", 68, UiPalette.Light, Middle, new Vector2(480, 160), new Vector2(46, 0), shadow: true);
+
+        var (menu, menuFace) = BoxedSlabButton(panel, "Menu", UiPalette.Light, Middle, new Vector2(620, 140), new Vector2(0, -530));
+        Label(menuFace, "Label", "MENU", 66, UiPalette.AccentDark, Middle, new Vector2(580, 130));
+
+        var (reward, rewardFace) = BoxedSlabButton(panel, "Reward", UiPalette.Gem, Middle, new Vector2(620, 180), new Vector2(0, -740));
         Icon(rewardFace, "Video", SpriteShape.Video, UiPalette.Light, Left, 110, new Vector2(70, 2));
         var rewardGems = Label(rewardFace, "Amount", "+0", 90, UiPalette.Light, Middle, new Vector2(260, 160), new Vector2(40, 0), shadow: true);
         Icon(rewardFace, "Gem", SpriteShape.Gem, UiPalette.Light, Right, 90, new Vector2(-70, 0));
 
         // Kept hidden: see the panel.
-        var (resume, resumeFace) = BoxedSlabButton(panel, "Continue", UiPalette.Gem, Middle, new Vector2(620, 180), new Vector2(0, -560));
+        var (resume, resumeFace) = BoxedSlabButton(panel, "Continue", UiPalette.Gem, Middle, new Vector2(620, 180), new Vector2(0, -740));
         Label(resumeFace, "Label", "CONTINUE", 80, UiPalette.Light, Middle, new Vector2(580, 160), shadow: true);
 
         return panel.AddComponent<PanelGameOver>()
+            .Set("_mainButton", playAgain)
+            .Set("_backKeyButton", menu)
             .Set("_scoreText", score)
             .Set("_bestScoreText", best)
-            .Set("_gemsText", gems)
             .Set("_continueButton", resume)
             .Set("_goToMainMenuButton", menu)
             .Set("_rewardButton", reward)
-            .Set("_rewardGemText", rewardGems);
+            .Set("_rewardGemText", rewardGems)
+            .Set("_playAgainButton", playAgain)
+            .Set("_newBest", newBest)
+            .Set("_pressDelay", 0.5f);
     }
 
     private static void Follow(Tilvo.Engine.UI.Text text, RecordText.Field field) => text.SceneObject.AddComponent<RecordText>().Set("_field", field);
@@ -137,23 +170,34 @@ public static class CanvasBuilder
     {
         var panel = Stretch(canvas, "PanelGame");
         PanelMotions(panel);
-        var score = Label(panel, "Score", "0", 200, UiPalette.Light, Top, new Vector2(900, 240), new Vector2(0, -150), shadow: true, pivot: Top);
-        var gems = GemBalance(panel, new Vector2(-40, -60));
+        // Outlined like the titles: white digits alone vanish over the white tiles.
+        var score = Outlined(Label(panel, "Score", "0", 200, UiPalette.Light, Top, new Vector2(900, 240), new Vector2(0, -150), pivot: Top));
+        // Below the hero, whom the run's framing puts in the middle of the view; hidden until a new player runs.
+        var hint = Node(panel, HintName, Bottom, new Vector2(860, 130), new Vector2(0, 330));
+        Fill(hint, UiPalette.Pill, 65, hitTarget: false);
+        Label(hint, "Label", "Tap, click or Space to turn", 56, UiPalette.Light, Middle, new Vector2(820, 130), new Vector2(0, 2), shadow: true);
+        var nudge = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 1), new Keyframe(1, 0));
+        Tween<TweenerScale>(hint, TweenerTags.PLAY_ON_ENABLE, 1f, nudge, Vector3.One, new Vector3(1.05f, 1.05f, 1)).Set("_loop", true);
+        hint.SetActive(false);
         // Last, so it lies over everything and every press on the screen reaches it.
         var tapArea = Stretch(panel, "TapArea");
-        tapArea.AddComponent<NonDrawingGraphic>();
+        // Over the whole window: a press on the world beside the column is a tap too.
+        tapArea.AddComponent<NonDrawingGraphic>().CoversScreen = true;
         var tap = tapArea.AddComponent<OskelButton>();
+        // Over the tap area, so a press on it is never a tap; the back key presses it too.
+        var pause = RoundButton(panel, "Pause", SpriteShape.Pause, UiPalette.Light.WithAlpha(0.9f), UiPalette.Ink, TopLeft, 120, new Vector2(50, -55), pivot: TopLeft);
         return panel.AddComponent<PanelGame>()
+            .Set("_backKeyButton", pause)
             .Set("_tapScreenButton", tap)
             .Set("_currentScoreText", score)
-            .Set("_currentGemsText", gems);
+            .Set("_gameOverDelay", 0.7f)
+            .Set("_pauseButton", pause);
     }
 
     internal static PanelShop BuildShopPanel(SceneObject canvas)
     {
         var panel = Stretch(canvas, "PanelShop");
         PanelMotions(panel);
-        var gems = GemBalance(panel, new Vector2(-40, -60));
         var back = RoundButton(panel, "Back", SpriteShape.ArrowLeft, UiPalette.Light, UiPalette.Ink, TopLeft, 120, new Vector2(50, -55), pivot: TopLeft);
         Title(panel, "Title", "HEROES", 110, Top, new Vector2(800, 160), new Vector2(0, -210), pivot: Top);
 
@@ -161,28 +205,41 @@ public static class CanvasBuilder
         var left = RoundButton(panel, "Left", SpriteShape.ChevronLeft, UiPalette.Light.WithAlpha(0.9f), UiPalette.Accent, Left, 150, new Vector2(30, 60));
         var right = RoundButton(panel, "Right", SpriteShape.ChevronRight, UiPalette.Light.WithAlpha(0.9f), UiPalette.Accent, Right, 150, new Vector2(-30, 60));
 
-        var (buy, face) = SlabButton(panel, "Buy", UiPalette.Light, Bottom, new Vector2(600, 180), new Vector2(0, 300));
+        // Boxed, so the lip shakes with the face when a press cannot pay.
+        var buyAt = new Vector2(0, 300);
+        var (buy, face) = BoxedSlabButton(panel, "Buy", UiPalette.Light, Bottom, new Vector2(600, 180), buyAt);
+        var wobble = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.15f, 1), new Keyframe(0.35f, -0.8f), new Keyframe(0.55f, 0.5f),
+            new Keyframe(0.75f, -0.25f), new Keyframe(1, 0));
+        var shake = Tween<TweenerPositionAnchored>(buy.SceneObject, TweenerTags.CUSTOM_1, 0.4f, wobble,
+            new Vector3(buyAt, 0), new Vector3(buyAt + new Vector2(28, 0), 0));
+        var refusal = Node(panel, "NotEnoughGems", Bottom, new Vector2(560, 96), buyAt + new Vector2(0, 185));
+        Fill(refusal, UiPalette.Warning, 48, hitTarget: false);
+        Label(refusal, "Label", "Not enough gems", 50, UiPalette.Light, Middle, new Vector2(540, 96), new Vector2(0, 2), shadow: true);
+        Tween<TweenerScale>(refusal, TweenerTags.PLAY_ON_ENABLE, 0.25f, AnimationCurve.BackOut(0.12f), new Vector3(0.6f, 0.6f, 1), Vector3.One);
         var owned = Label(face, "Label", PanelShop.InUseLabel, 80, UiPalette.AccentDark, Middle, new Vector2(560, 160));
         // The shop shows either the label or the price with its gem, each on its own object.
         var gemIcon = Icon(face, "Gem", SpriteShape.Gem, UiPalette.Gem, Middle, 96, new Vector2(-70, 0));
         var price = Label(face, "Price", "0", 84, UiPalette.Ink, Middle, new Vector2(300, 160), new Vector2(-10, 0), TextAlignment.Left, pivot: Left);
 
         return panel.AddComponent<PanelShop>()
-            .Set("_gemsText", gems)
+            .Set("_mainButton", buy)
+            .Set("_backKeyButton", back)
             .Set("_buyButtonBoughtText", owned)
             .Set("_buyButtonPriceText", price)
             .Set("_buyButtonGemImage", gemIcon)
             .Set("_leftButton", left)
             .Set("_rightButton", right)
             .Set("_buyButton", buy)
-            .Set("_backButton", back);
+            .Set("_backButton", back)
+            .Set("_notEnoughGems", refusal)
+            .Set("_buyButtonShake", shake);
     }
 
     internal static PanelSettings BuildSettingsPanel(SceneObject canvas)
     {
         var panel = Stretch(canvas, "PanelSettings");
         PanelMotions(panel);
-        Fill(Stretch(panel, "Backdrop"), UiPalette.Backdrop);
+        Backdrop(panel, UiPalette.Backdrop);
         Fill(Node(panel, "Card Depth", Middle, new Vector2(820, 860), new Vector2(0, -16)), Darker(UiPalette.Card), 70, hitTarget: false);
         var card = Node(panel, "Card", Middle, new Vector2(820, 860));
         Fill(card, UiPalette.Card, 70);
@@ -200,6 +257,8 @@ public static class CanvasBuilder
         var terms = Pressable(link, linkText);
 
         return panel.AddComponent<PanelSettings>()
+            .Set("_mainButton", sound)
+            .Set("_backKeyButton", back)
             .Set("_soundButton", sound)
             .Set("_termsButton", terms)
             .Set("_backButton", back)
@@ -207,5 +266,43 @@ public static class CanvasBuilder
             .Set("_soundOnSprite", new Sprite(SpriteShape.SoundOn))
             .Set("_soundOffSprite", new Sprite(SpriteShape.SoundOff))
             .Set("_privacyPolicyUrl", PrivacyPolicyAddress);
+    }
+
+    /// <summary>
+    /// The paused card over the dimmed, still playfield: resume and the way back to the menu. Resuming swaps the card
+    /// for a big countdown over the playfield, the dimming gone.
+    /// </summary>
+    internal static PanelPause BuildPausePanel(SceneObject canvas)
+    {
+        var panel = Stretch(canvas, "PanelPause");
+        PanelMotions(panel);
+        var backdrop = Fill(Stretch(panel, "Backdrop"), UiPalette.Backdrop.WithAlpha(0.45f));
+
+        var card = Node(panel, "Card", Middle, new Vector2(820, 760), new Vector2(0, 40));
+        Fill(Node(card, "Depth", Middle, new Vector2(820, 760), new Vector2(0, -16)), Darker(UiPalette.Card), 70, hitTarget: false);
+        Fill(Node(card, "Face", Middle, new Vector2(820, 760)), UiPalette.Card, 70, hitTarget: false);
+        Label(card, "Title", "Paused", 96, UiPalette.Ink, Top, new Vector2(760, 150), new Vector2(0, -60), pivot: Top);
+        var (resume, resumeFace) = BoxedSlabButton(card, "Resume", UiPalette.Accent, Middle, new Vector2(620, 180), new Vector2(0, 10));
+        Label(resumeFace, "Label", "RESUME", 84, UiPalette.Light, Middle, new Vector2(580, 160), shadow: true);
+        var (menu, menuFace) = BoxedSlabButton(card, "Menu", UiPalette.Light, Middle, new Vector2(620, 160), new Vector2(0, -220));
+        Label(menuFace, "Label", "MENU", 72, UiPalette.AccentDark, Middle, new Vector2(580, 140));
+
+        // A disc of its own, so the number reads over sky and white tiles alike.
+        var countdown = Node(panel, "Countdown", Middle, new Vector2(360, 360), new Vector2(0, 120));
+        var disc = countdown.AddComponent<Image>();
+        disc.Sprite = new Sprite(SpriteShape.Circle);
+        disc.Color = UiPalette.Ink.WithAlpha(0.7f);
+        disc.HitTarget = false;
+        var number = Label(countdown, "Number", "3", 240, UiPalette.Light, Middle, new Vector2(360, 300), new Vector2(0, 6), shadow: true);
+
+        return panel.AddComponent<PanelPause>()
+            .Set("_mainButton", resume)
+            .Set("_backKeyButton", resume)
+            .Set("_resumeButton", resume)
+            .Set("_menuButton", menu)
+            .Set("_backdrop", backdrop)
+            .Set("_card", card)
+            .Set("_countdown", countdown)
+            .Set("_countdownText", number);
     }
 }

@@ -43,7 +43,7 @@ public static class DailyGemsWidget
         var claim = Pressable(face, background);
         // A slow breath, so a reward waiting to be claimed catches the eye.
         var breath = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 1), new Keyframe(1, 0));
-        Tween<TweenerScale>(active, TweenerTags.PLAY_ON_ENABLE, 1.4f, breath, Vector3.One, new Vector3(1.05f, 1.05f, 1)).Set("_loop", true);
+        UiTween<TweenerScale>(active, TweenerTags.PLAY_ON_ENABLE, 1.4f, breath, Vector3.One, new Vector3(1.05f, 1.05f, 1)).Set("_loop", true);
 
         var inactive = Node(root, "Waiting", Middle, Size);
         Fill(inactive, UiPalette.Pill, Size.Y * 0.5f, hitTarget: false);
@@ -54,8 +54,8 @@ public static class DailyGemsWidget
         var anim = Node(root, "Claimed", Middle, new Vector2(400, 140));
         var animGems = Label(anim, "Amount", "+0", 96, UiPalette.Light, Middle, new Vector2(400, 140), shadow: true);
         var rise = AnimationCurve.EaseInOut(0, 0, 1, 1);
-        Tween<TweenerPositionAnchored>(anim, TweenerTags.PLAY_ON_ENABLE, 1.1f, rise, Vector3.Zero, new Vector3(0, 220, 0));
-        Tween<TweenerGraphicAlfa>(animGems.SceneObject, TweenerTags.PLAY_ON_ENABLE, 1.1f, AnimationCurve.EaseInOut(0, 0, 1, 1), 1f, 0f);
+        UiTween<TweenerPositionAnchored>(anim, TweenerTags.PLAY_ON_ENABLE, 1.1f, rise, Vector3.Zero, new Vector3(0, 220, 0));
+        UiTween<TweenerGraphicAlfa>(animGems.SceneObject, TweenerTags.PLAY_ON_ENABLE, 1.1f, AnimationCurve.EaseInOut(0, 0, 1, 1), 1f, 0f);
         anim.SetActive(false);
 
         return root.AddComponent<DailyGemsController>()

@@ -34,7 +34,10 @@ public static class GameScene
     /// <summary>Width and depth of an obstacle's collider: more than the hero's reach into a tile within one frame.</summary>
     public const float ObstacleFootprint = 0.86f;
 
-    public static Scene Build(PathKind path)
+    /// <param name="onboarding">
+    /// Guide a new player through the first corner; off where nobody new plays (the bot, the benchmark, headless runs).
+    /// </param>
+    public static Scene Build(PathKind path, bool onboarding = false)
     {
         var scene = new Scene(Name, BuildIndex);
 
@@ -56,13 +59,18 @@ public static class GameScene
         game.AddComponent<GameManager>().Set("_playerController", hero).Set("_pathController", generator);
         game.AddComponent<InputManager>();
         game.AddComponent<RunSpeed>();
+        game.AddComponent<GamePause>().Set("_countdownSeconds", 1.5f).Set("_countdownSteps", 3);
         game.AddComponent<ScoreManager>().Set("_pointsToAddOnNewPath", 10).Set("_pointsFactorToLevelUp", 50);
         game.AddComponent<SaveDataManager>();
         game.AddComponent<AchievementsManager>();
 
         BuildSound(scene);
         BuildCamera(scene, path);
-        CanvasBuilder.Build(scene);
+        var canvas = CanvasBuilder.Build(scene);
+        game.AddComponent<Onboarding>()
+            .Set("_guideNewPlayers", onboarding)
+            .Set("_hint", canvas.SceneObject.Find("PanelGame")!.Find(CanvasBuilder.HintName))
+            .Set("_cornerSlow", 0.25f);
         return scene;
     }
 
@@ -168,7 +176,8 @@ public static class GameScene
             .Set("GameOver", Sound(SynthClip.GameOver, 0.9f))
             .Set("Error", Sound(SynthClip.Error, 0.8f))
             .Set("Tap", Sound(SynthClip.Tap, 0.6f))
-            .Set("LevelUp", Sound(SynthClip.LevelUp, 0.9f));
+            .Set("LevelUp", Sound(SynthClip.LevelUp, 0.9f))
+            .Set("NewBest", Sound(SynthClip.NewBest, 0.9f));
         audio.AddComponent<AudioController>();
     }
 

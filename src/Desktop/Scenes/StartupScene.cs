@@ -54,6 +54,8 @@ public static class StartupScene
         root.AddComponent<RectTransform>().Stretch();
         var backdrop = root.AddComponent<Image>();
         backdrop.Color = Palette.Sky;
+        // The game scene loads beside it; nothing of it may show beside the column before the splash goes.
+        backdrop.CoversScreen = true;
 
         Panel(root, "Halo", Color.White.WithAlpha(0.22f), new Vector2(760, 760), new Vector2(0, 250), 380);
 

@@ -27,7 +27,9 @@ public static class TestAdsScene
         canvasObject.AddComponent<Canvas>();
         var root = canvasObject.CreateChild("Panel");
         root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<Image>().Color = Background;
+        var fill = root.AddComponent<Image>();
+        fill.Color = Background;
+        fill.CoversScreen = true;
         var panel = root.AddComponent<PanelTestAds>();
 
         Label(root, "Title", "Ads test", 84, Ink, new Vector2(0, -120), new Vector2(1000, 120));

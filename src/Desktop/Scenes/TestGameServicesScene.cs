@@ -27,7 +27,9 @@ public static class TestGameServicesScene
         canvas.AddComponent<Canvas>();
         var backdrop = canvas.CreateChild("Background");
         backdrop.AddComponent<RectTransform>().Stretch();
-        backdrop.AddComponent<Image>().Color = Background;
+        var fill = backdrop.AddComponent<Image>();
+        fill.Color = Background;
+        fill.CoversScreen = true;
 
         Label(canvas, "Title", "Game services", 84, Ink, new Vector2(0, -150));
         var status = Label(canvas, "Status", "", 44, Muted, new Vector2(0, -250));

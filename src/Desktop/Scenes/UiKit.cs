@@ -59,6 +59,14 @@ internal static class UiKit
         return image;
     }
 
+    /// <summary>A fill behind a panel that dims the whole window, not only the interface column, and takes its presses.</summary>
+    public static Image Backdrop(SceneObject panel, Color color)
+    {
+        var image = Fill(Stretch(panel, "Backdrop"), color);
+        image.CoversScreen = true;
+        return image;
+    }
+
     public static Image Icon(SceneObject parent, string name, SpriteShape shape, Color color, Vector2 anchor, float side, Vector2 position = default)
     {
         var image = Node(parent, name, anchor, new Vector2(side, side), position).AddComponent<Image>();
@@ -85,21 +93,18 @@ internal static class UiKit
         return text;
     }
 
-    /// <summary>
-    /// A white title with an ink outline and drop shadow, so it reads over the sky and the white tiles alike. The
-    /// outline is copies of the text set around it, behind it.
-    /// </summary>
+    /// <summary>A white title with an ink outline and drop shadow, so it reads over the sky and the white tiles alike.</summary>
     public static Text Title(SceneObject parent, string name, string value, float fontSize, Vector2 anchor, Vector2 size,
-        Vector2 position, Vector2? pivot = null)
+        Vector2 position, Vector2? pivot = null) =>
+        Outlined(Label(parent, name, value, fontSize, UiPalette.Light, anchor, size, position, pivot: pivot));
+
+    /// <summary>Gives a text the titles' ink rim and drop shadow, scaled to its size.</summary>
+    public static Text Outlined(Text text)
     {
-        var root = Node(parent, name, anchor, size, position, pivot);
-        float d = fontSize * 0.035f;
-        ReadOnlySpan<Vector2> around = [new(-d, 0), new(d, 0), new(0, -d), new(0, d), new(-d, -d), new(d, -d), new(-d, d), new(d, d)];
-        foreach (var offset in around)
-            Label(root, "Outline", value, fontSize, UiPalette.Ink, Middle, size, offset);
-        var text = Label(root, "Text", value, fontSize, UiPalette.Light, Middle, size);
+        text.OutlineColor = UiPalette.Ink;
+        text.OutlineWidth = text.FontSize * 0.035f;
         text.ShadowColor = UiPalette.Ink.WithAlpha(0.55f);
-        text.ShadowOffset = new Vector2(0, fontSize * 0.07f);
+        text.ShadowOffset = new Vector2(0, text.FontSize * 0.07f);
         return text;
     }
 
@@ -159,16 +164,21 @@ internal static class UiKit
             shadow: true, pivot: Right);
     }
 
+    /// <summary>A motion of the interface: on real time, so it plays on while the run is held.</summary>
+    public static T UiTween<T>(SceneObject obj, TweenerTags tag, float duration, AnimationCurve curve, object from, object to, float delay = 0f)
+        where T : Tweener, new() =>
+        Tween<T>(obj, tag, duration, curve, from, to, delay).Set("_unscaledTime", true);
+
     /// <summary>Pops in (fade and a slight overshooting grow, a quarter second) and fades out (a fifth of a second).</summary>
     public static void PanelMotions(SceneObject panel)
     {
         panel.AddComponent<CanvasGroup>();
         var fadeIn = AnimationCurve.Linear(0, 0, 1, 1);
         var fadeOut = AnimationCurve.EaseInOut(0, 0, 1, 1);
-        Tween<TweenerGroupAlpha>(panel, TweenerTags.PANEL_OPEN, 0.25f, fadeIn, 0f, 1f);
-        Tween<TweenerScale>(panel, TweenerTags.PANEL_OPEN, 0.25f, AnimationCurve.BackOut(0.06f), new Vector3(0.9f, 0.9f, 1), Vector3.One);
-        Tween<TweenerGroupAlpha>(panel, TweenerTags.PANEL_CLOSE, 0.2f, fadeOut, 1f, 0f);
-        Tween<TweenerScale>(panel, TweenerTags.PANEL_CLOSE, 0.2f, fadeOut, Vector3.One, new Vector3(0.96f, 0.96f, 1));
+        UiTween<TweenerGroupAlpha>(panel, TweenerTags.PANEL_OPEN, 0.25f, fadeIn, 0f, 1f);
+        UiTween<TweenerScale>(panel, TweenerTags.PANEL_OPEN, 0.25f, AnimationCurve.BackOut(0.06f), new Vector3(0.9f, 0.9f, 1), Vector3.One);
+        UiTween<TweenerGroupAlpha>(panel, TweenerTags.PANEL_CLOSE, 0.2f, fadeOut, 1f, 0f);
+        UiTween<TweenerScale>(panel, TweenerTags.PANEL_CLOSE, 0.2f, fadeOut, Vector3.One, new Vector3(0.96f, 0.96f, 1));
         // Before the panel itself, so its groups are gathered when the panel hides at creation.
         panel.AddComponent<TweenerAnimator>();
     }

@@ -3,8 +3,9 @@ using Tilvo.Engine.Diagnostics;
 namespace Tilvo.Engine.Audio;
 
 /// <summary>
-/// The engine's audio: the global pause flag, the host's hold, and the output that sources play through. Headless, the output is a
-/// <see cref="RecordingAudioOutput"/>; a host with a sound device installs its own with <see cref="SetOutput"/>.
+/// The engine's audio: the global pause flag, the host's hold, the game's hold, and the output that sources play
+/// through. Headless, the output is a <see cref="RecordingAudioOutput"/>; a host with a sound device installs its own
+/// with <see cref="SetOutput"/>.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -19,6 +20,7 @@ public sealed class AudioSystem
     private int _generation = 1;
     private bool _paused;
     private bool _suspended;
+    private bool _held;
     private int _updatedFrame = -1;
 
     internal AudioSystem(Time time, Log log)
@@ -70,9 +72,28 @@ public sealed class AudioSystem
         }
     }
 
-    private bool OutputPaused => _paused || _suspended;
+    /// <summary>
+    /// The game's hold of its sound while its run is paused. Like <see cref="Suspended"/> it is kept apart from
+    /// <see cref="Paused"/> (the mute switch), so ending a pause never unmutes, and one-shots asked for meanwhile are
+    /// dropped.
+    /// </summary>
+    public bool Held
+    {
+        get => _held;
+        set
+        {
+            if (_held == value)
+                return;
+            bool before = OutputPaused;
+            _held = value;
+            if (OutputPaused != before)
+                _output.SetPaused(OutputPaused);
+        }
+    }
 
-    /// <summary>Replaces the output. Voices on the old one are stopped; the pause and the hold carry over.</summary>
+    private bool OutputPaused => _paused || _suspended || _held;
+
+    /// <summary>Replaces the output. Voices on the old one are stopped; the pause and the holds carry over.</summary>
     public void SetOutput(IAudioOutput output)
     {
         ArgumentNullException.ThrowIfNull(output);

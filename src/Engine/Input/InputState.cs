@@ -38,6 +38,7 @@ public sealed class InputState
     private bool _pointerPressed;
     private bool _pointerReleased;
     private bool _capturedThisFrame;
+    private bool _anyKeyDown;
     private int _frame;
 
     /// <summary>Pointer position in window pixels, origin top left.</summary>
@@ -81,6 +82,12 @@ public sealed class InputState
         var top = _captures[^1];
         return ReferenceEquals(top.Holder, holder) && top.Since < _frame;
     }
+
+    /// <summary>
+    /// Some key went down this frame, whoever holds the input: the interface shows its focus ring from the first key
+    /// on. It says nothing of which key, so it hands no key to anyone.
+    /// </summary>
+    public bool AnyKeyDown => _anyKeyDown;
 
     // The interface's own view of the pointer: it routes presses itself, capture or not.
     internal bool RawPointerHeld => _pointerHeld;
@@ -130,6 +137,7 @@ public sealed class InputState
         _queuedRelease = false;
         Array.Copy(_queuedKeys, _keysDown, s_keyCount);
         Array.Clear(_queuedKeys);
+        _anyKeyDown = Array.IndexOf(_keysDown, true) >= 0;
         for (int i = _captures.Count - 1; i >= 0; i--)
         {
             if (_captures[i].Holder.DestroyedFlag)

@@ -1,6 +1,9 @@
 namespace Tilvo.Engine.Input;
 
-/// <summary>The keys the game reads. Escape is the back key.</summary>
+/// <summary>
+/// The keys the game reads. Escape is the back key; <see cref="BackTab"/> is Tab with Shift held; <see cref="Pause"/>
+/// is the pause key of a run.
+/// </summary>
 public enum Key
 {
     None = 0,
@@ -11,4 +14,7 @@ public enum Key
     Right,
     Up,
     Down,
+    Tab,
+    BackTab,
+    Pause,
 }

@@ -94,18 +94,24 @@ public sealed class Camera : Behaviour
         return worldToCamera * Matrix4x4.CreateScale(1, 1, -1);
     }
 
-    /// <summary>Eye to clip space for a view of the given width / height.</summary>
-    public Matrix4x4 GetProjectionMatrix(float aspect)
+    /// <summary>
+    /// Eye to clip space for a view of the given width / height. <paramref name="heightScale"/> (at least 1) reaches
+    /// that many times as high as the field of view or orthographic size say, about the same middle: a picture
+    /// carried on beyond the one the camera is framed for.
+    /// </summary>
+    public Matrix4x4 GetProjectionMatrix(float aspect, float heightScale = 1)
     {
         if (!(aspect > 0) || float.IsInfinity(aspect))
             aspect = 1;
+        if (!(heightScale >= 1) || float.IsInfinity(heightScale))
+            heightScale = 1;
         // Scene values are set by reflection and never checked there; keep a usable picture instead of NaNs.
         float near = _nearClip > 0 ? _nearClip : 0.01f;
         float far = _farClip > near ? _farClip : near + 1000f;
         var m = new Matrix4x4();
         if (_orthographic)
         {
-            float size = _orthographicSize > 0 ? _orthographicSize : 1f;
+            float size = (_orthographicSize > 0 ? _orthographicSize : 1f) * heightScale;
             m.M11 = 1f / (size * aspect);
             m.M22 = 1f / size;
             m.M33 = -2f / (far - near);
@@ -115,7 +121,7 @@ public sealed class Camera : Behaviour
         else
         {
             float fov = _fieldOfView is > 0 and < 180 ? _fieldOfView : 60f;
-            float f = 1f / MathF.Tan(fov * MathF.PI / 360f);
+            float f = 1f / (MathF.Tan(fov * MathF.PI / 360f) * heightScale);
             m.M11 = f / aspect;
             m.M22 = f;
             m.M33 = (far + near) / (near - far);
@@ -126,12 +132,12 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>
-    /// Where a world point lands in a view of <paramref name="viewSize"/> pixels (origin top left, y down).
-    /// False for points behind the camera.
+    /// Where a world point lands in a view of <paramref name="viewSize"/> pixels (origin top left, y down), drawn with
+    /// <paramref name="heightScale"/> as in <see cref="GetProjectionMatrix"/>. False for points behind the camera.
     /// </summary>
-    public bool TryWorldToView(Vector3 world, Vector2 viewSize, out Vector2 point)
+    public bool TryWorldToView(Vector3 world, Vector2 viewSize, out Vector2 point, float heightScale = 1)
     {
-        var clip = Vector4.Transform(new Vector4(world, 1), GetViewMatrix() * GetProjectionMatrix(viewSize.X / viewSize.Y));
+        var clip = Vector4.Transform(new Vector4(world, 1), GetViewMatrix() * GetProjectionMatrix(viewSize.X / viewSize.Y, heightScale));
         if (!(clip.W > 1e-6f))
         {
             point = default;

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Tilvo.Engine.Rendering;
 
 /// <summary>
-/// The part of a window the game view fills: the largest rectangle of a fixed shape, centred, on whole pixels,
-/// with bars on the two other sides.
+/// A rectangle of a window in pixels; <see cref="Fit"/> gives the largest one of a fixed shape, centred, on whole
+/// pixels: the interface column of a <see cref="WindowLayout"/>.
 /// </summary>
 public readonly record struct ViewRect(float X, float Y, float Width, float Height)
 {

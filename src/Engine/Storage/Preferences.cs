@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Tilvo.Engine.Diagnostics;
@@ -7,13 +8,13 @@ namespace Tilvo.Engine.Storage;
 /// <summary>
 /// A typed key-value store kept in memory and written to one JSON file by <see cref="Save"/> or
 /// <see cref="Commit"/> only. Each key holds a string, an int or a float; reading it as another type gives the
-/// default. Only a regular file is read: a file that cannot be read or understood, or anything else at its path,
-/// is moved aside (nothing is lost) and the store starts empty.
+/// default. The file is a <see cref="StoredFile"/>: only a regular file is read, a file that cannot be read or
+/// understood, or anything else at its path, is moved aside (nothing is lost) and the store starts empty, and a
+/// write is a fresh temp file renamed into place. Safe to use from several threads: the record is written from a
+/// thread of its own.
 /// </summary>
 public sealed class Preferences
 {
-    // Far above any real store; a bigger file is not one of ours, and reading it whole could exhaust memory.
-    private const long MaxFileBytes = 64L * 1024 * 1024;
     private const int FormatVersion = 1;
     private const string FormatProperty = "format";
     private const string ValuesProperty = "values";
@@ -25,6 +26,11 @@ public sealed class Preferences
 
     private readonly Dictionary<string, PreferenceValue> _entries = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private readonly StoredFile _file;
+    // Held while the values change or are copied out; the write itself happens outside it, under the write gate,
+    // so a thread that only reads or sets a value never waits for the disk.
+    private readonly object _gate = new();
+    private readonly object _writeGate = new();
 
     /// <summary>Opens the store of <paramref name="filePath"/>, setting aside a file it cannot use.</summary>
     public Preferences(string filePath, Log log)
@@ -36,7 +42,8 @@ public sealed class Preferences
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
         ArgumentNullException.ThrowIfNull(log);
-        FilePath = Path.GetFullPath(filePath);
+        _file = new StoredFile(filePath, log);
+        FilePath = _file.Path;
         _log = log;
         IsReadOnly = readOnly;
         if (!readOnly)
@@ -58,11 +65,23 @@ public sealed class Preferences
     public string? LoadProblem { get; private set; }
 
     /// <summary>Where <see cref="Save"/> writes before swapping the file in; beside the file so the swap is a rename.</summary>
-    internal string TempFilePath => FilePath + ".tmp";
+    internal string TempFilePath => _file.TempPath;
 
-    public int Count => _entries.Count;
+    public int Count
+    {
+        get
+        {
+            lock (_gate)
+                return _entries.Count;
+        }
+    }
 
-    public bool HasKey(string key) => _entries.ContainsKey(CheckKey(key));
+    public bool HasKey(string key)
+    {
+        CheckKey(key);
+        lock (_gate)
+            return _entries.ContainsKey(key);
+    }
 
     public string GetString(string key, string defaultValue = "") =>
         TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.String ? value.Text : defaultValue;
@@ -74,24 +93,43 @@ public sealed class Preferences
         TryGetValue(key, out PreferenceValue value) && value.Kind == PreferenceKind.Float ? value.Real : defaultValue;
 
     /// <summary>The value under <paramref name="key"/> as it is, whatever its type.</summary>
-    public bool TryGetValue(string key, out PreferenceValue value) => _entries.TryGetValue(CheckKey(key), out value);
+    public bool TryGetValue(string key, out PreferenceValue value)
+    {
+        CheckKey(key);
+        lock (_gate)
+            return _entries.TryGetValue(key, out value);
+    }
 
-    public void SetString(string key, string value) => _entries[CheckKey(key)] = PreferenceValue.Of(value);
+    public void SetString(string key, string value) => SetValue(key, PreferenceValue.Of(value));
 
-    public void SetInt(string key, int value) => _entries[CheckKey(key)] = PreferenceValue.Of(value);
+    public void SetInt(string key, int value) => SetValue(key, PreferenceValue.Of(value));
 
-    public void SetFloat(string key, float value) => _entries[CheckKey(key)] = PreferenceValue.Of(value);
+    public void SetFloat(string key, float value) => SetValue(key, PreferenceValue.Of(value));
 
     /// <summary>Stores <paramref name="value"/> with its own type, replacing whatever the key held.</summary>
-    public void SetValue(string key, PreferenceValue value) => _entries[CheckKey(key)] = value;
+    public void SetValue(string key, PreferenceValue value)
+    {
+        CheckKey(key);
+        lock (_gate)
+            _entries[key] = value;
+    }
 
-    public void DeleteKey(string key) => _entries.Remove(CheckKey(key));
+    public void DeleteKey(string key)
+    {
+        CheckKey(key);
+        lock (_gate)
+            _entries.Remove(key);
+    }
 
-    public void DeleteAll() => _entries.Clear();
+    public void DeleteAll()
+    {
+        lock (_gate)
+            _entries.Clear();
+    }
 
     /// <summary>
     /// Writes every value to the file atomically, like <see cref="Commit"/>, but logs a failure instead of
-    /// throwing it.
+    /// throwing it: once per cause, until a write works again.
     /// </summary>
     /// <returns>Whether the file now holds the current values.</returns>
     public bool Save()
@@ -103,10 +141,13 @@ public sealed class Preferences
         }
         catch (IOException e)
         {
-            _log.Error(e.Message);
+            if (_saveFailures.IsNew(e.Message))
+                _log.Error(e.Message);
             return false;
         }
     }
+
+    private readonly OncePerCause _saveFailures = new();
 
     /// <summary>
     /// Writes every value to the file atomically: a failure at any point leaves the previous file whole, and the
@@ -118,25 +159,26 @@ public sealed class Preferences
     {
         if (IsReadOnly)
             throw new InvalidOperationException($"The preferences store '{FilePath}' was opened read-only.");
-        string temp = TempFilePath;
-        try
+        lock (_writeGate)
         {
-            string? folder = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Copied out under the value gate and written under the write gate: the file always ends with the
+            // values of the last commit to begin.
+            var buffer = new ArrayBufferWriter<byte>(4096);
+            lock (_gate)
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                    WriteDocument(writer);
-                stream.Flush(flushToDisk: true);
+                using var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+                WriteDocument(writer);
             }
-            File.Move(temp, FilePath, overwrite: true);
+            try
+            {
+                _file.Write(buffer.WrittenSpan);
+            }
+            catch (IOException e)
+            {
+                throw new IOException($"Preferences not saved to '{FilePath}': {e.Message}", e);
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            TryDelete(temp);
-            throw new IOException($"Preferences not saved to '{FilePath}': {e.Message}", e);
-        }
+        _saveFailures.Clear();
     }
 
     private void WriteDocument(Utf8JsonWriter writer)
@@ -175,14 +217,18 @@ public sealed class Preferences
 
     private void Load()
     {
-        string? problem;
-        try
+        StoredFileRead read = _file.Read();
+        string? problem = read.Problem;
+        if (read.Bytes is { } bytes)
         {
-            problem = Read();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"it cannot be read: {e.Message}";
+            try
+            {
+                Parse(bytes);
+            }
+            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+            {
+                problem = e.Message;
+            }
         }
         if (problem is null)
             return;
@@ -191,41 +237,6 @@ public sealed class Preferences
         LoadProblem = problem;
         if (!IsReadOnly)
             SetAside(problem);
-    }
-
-    /// <returns>Why the file cannot be used, or null when it was read or there is none.</returns>
-    private string? Read()
-    {
-        if (Directory.Exists(FilePath))
-            return "it is a folder, not a file";
-        var info = new FileInfo(FilePath);
-        if (!info.Exists)
-            return null;
-        // A pipe, a device or a socket reports no length, and opening one can wait for ever; a regular file that
-        // is empty is damaged anyway, so nothing without content is opened.
-        if (info.Length == 0)
-            return "it is empty or not a regular file";
-        if (info.Length > MaxFileBytes)
-            return "it is too large to be a preferences file";
-
-        byte[] bytes;
-        using (var stream = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.Read))
-        {
-            if (!stream.CanSeek)
-                return "it is not a regular file";
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
-        }
-
-        try
-        {
-            Parse(bytes);
-            return null;
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
-        {
-            return e.Message;
-        }
     }
 
     private void Parse(byte[] bytes)
@@ -284,45 +295,10 @@ public sealed class Preferences
                && !float.IsFinite(value);
     }
 
-    private void SetAside(string reason)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = $"{FilePath}.damaged-{stamp}";
-        for (int n = 1; Path.Exists(aside); n++)
-            aside = $"{FilePath}.damaged-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
-        try
-        {
-            if (Directory.Exists(FilePath))
-                Directory.Move(FilePath, aside);
-            else
-                File.Move(FilePath, aside);
-            _log.Error($"Preferences file '{FilePath}' cannot be used ({reason}); moved to '{aside}', starting with no preferences.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            string next = Directory.Exists(FilePath)
-                ? "saves fail until it is moved away"
-                : "the next save replaces it";
-            _log.Error($"Preferences file '{FilePath}' cannot be used ({reason}) and could not be moved aside ({e.Message}); " +
-                       $"starting with no preferences, and {next}.");
-        }
-    }
+    private void SetAside(string reason) => _file.SetAside("Preferences file", reason, "starting with no preferences");
 
     // A save that died before its swap leaves its temp file; the file itself is whole, so the leftover is noise.
-    private void RemoveStaleTempFile() => TryDelete(TempFilePath);
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path))
-                File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Overwritten by the next save anyway.
-        }
-    }
+    private void RemoveStaleTempFile() => _file.RemoveStaleTemp();
 
     private static string CheckKey(string key)
     {

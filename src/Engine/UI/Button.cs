@@ -6,7 +6,7 @@ namespace Tilvo.Engine.UI;
 /// <summary>
 /// A pressable control: raises <see cref="OnClick"/> on a click while interactable, and tints its target graphic
 /// (by default the graphic on its own object) by state: disabled when not interactable, pressed while the pointer
-/// that went down on it is held over it, highlighted while the pointer is over it, else normal. Tints blend over
+/// that went down on it is held over it or a key has just pressed it, highlighted while the pointer is over it, else normal. Tints blend over
 /// the fade time on unscaled time, so a paused game still shows presses; enabling the button shows its state at once.
 /// </summary>
 public class Button : Behaviour, IPointerHandler
@@ -123,6 +123,8 @@ public class Button : Behaviour, IPointerHandler
         var ui = EngineOrNull?.Ui;
         if (ui is null)
             return ButtonState.Normal;
+        if (ui.IsKeyPressed(SceneObject))
+            return ButtonState.Pressed;
         bool over = ReferenceEquals(ui.HoverTarget, SceneObject);
         if (over && ui.IsPressing(SceneObject))
             return ButtonState.Pressed;

@@ -9,6 +9,7 @@ public abstract class Graphic : Behaviour
 {
     [SerializeField] private Color _color = Color.White;
     [SerializeField] private bool _hitTarget = true;
+    [SerializeField] private bool _coversScreen;
 
     /// <summary>The graphic's own colour, alpha included; tweeners animate it. A button's tint never changes it.</summary>
     public Color Color
@@ -21,6 +22,16 @@ public abstract class Graphic : Behaviour
     {
         get => _hitTarget;
         set => _hitTarget = value;
+    }
+
+    /// <summary>
+    /// Drawn and hit over the whole screen around the view (<see cref="UiSystem.Screen"/>) instead of its own rect:
+    /// a dimming backdrop, a touch area that takes every press. Its children still lay out in its rect.
+    /// </summary>
+    public bool CoversScreen
+    {
+        get => _coversScreen;
+        set => _coversScreen = value;
     }
 
     /// <summary>Set by the button that uses this graphic; multiplies <see cref="Color"/> for drawing only.</summary>

@@ -20,4 +20,5 @@ public enum SpriteShape
     RoundedRect,
     ChevronLeft,
     ChevronRight,
+    Pause,
 }

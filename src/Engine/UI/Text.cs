@@ -15,11 +15,20 @@ public sealed class Text : Graphic
 
     private const int MinimumCharacters = 16;
 
+    // The eight directions an outline's copies sit in; diagonals are shortened so the rim has one width all round.
+    private static readonly Vector2[] s_outlineDirections =
+    [
+        new(-1, 0), new(1, 0), new(0, -1), new(0, 1),
+        new(-0.7071f, -0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, 0.7071f),
+    ];
+
     [SerializeField] private string _value = "";
     [SerializeField] private float _fontSize = DefaultFontSize;
     [SerializeField] private TextAlignment _alignment = TextAlignment.Center;
     [SerializeField] private Color _shadowColor = Color.Clear;
     [SerializeField] private Vector2 _shadowOffset = new(0, 8);
+    [SerializeField] private Color _outlineColor = Color.Clear;
+    [SerializeField] private float _outlineWidth;
 
     // Made with the text, so the first number it shows mid-game (a first game over) allocates nothing.
     private char[]? _characters = new char[MinimumCharacters];
@@ -78,6 +87,28 @@ public sealed class Text : Graphic
         set => _shadowOffset = value;
     }
 
+    /// <summary>
+    /// A rim of this colour around the letters (copies set around the text, behind it, faded with the text), so the
+    /// text reads over light and dark alike; clear draws none.
+    /// </summary>
+    public Color OutlineColor
+    {
+        get => _outlineColor;
+        set => _outlineColor = value;
+    }
+
+    /// <summary>How far the rim reaches out from the letters, in reference units.</summary>
+    public float OutlineWidth
+    {
+        get => _outlineWidth;
+        set
+        {
+            if (!(value >= 0) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "An outline width must be zero or more and finite.");
+            _outlineWidth = value;
+        }
+    }
+
     /// <summary>Shows these characters; allocates only when they are longer than any shown before.</summary>
     public void SetCharacters(ReadOnlySpan<char> characters)
     {
@@ -107,6 +138,13 @@ public sealed class Text : Graphic
         {
             var shadowRect = rect with { X = rect.X + _shadowOffset.X * scale, Y = rect.Y + _shadowOffset.Y * scale };
             Add(list, shadowRect, _shadowColor with { A = _shadowColor.A * color.A }, scale);
+        }
+        if (_outlineColor.A > 0 && _outlineWidth > 0)
+        {
+            var rim = _outlineColor with { A = _outlineColor.A * color.A };
+            float reach = _outlineWidth * scale;
+            foreach (var d in s_outlineDirections)
+                Add(list, rect with { X = rect.X + d.X * reach, Y = rect.Y + d.Y * reach }, rim, scale);
         }
         Add(list, rect, color, scale);
     }

@@ -2,7 +2,8 @@ namespace Tilvo.Engine.UI;
 
 /// <summary>
 /// One thing to draw, in view pixels (origin top left). Colours already carry every tint. The text is the graphic's own
-/// string or character buffer, not a copy; <see cref="TextSpan"/> reads either.
+/// string or character buffer, not a copy; <see cref="TextSpan"/> reads either. A host may clip what it draws to the
+/// view, except <see cref="Unclipped"/> commands, which reach over the whole screen (<see cref="Graphic.CoversScreen"/>).
 /// </summary>
 public readonly record struct UiDrawCommand(
     UiDrawKind Kind,
@@ -13,7 +14,9 @@ public readonly record struct UiDrawCommand(
     string? Text = null,
     float FontSize = 0,
     TextAlignment Alignment = TextAlignment.Center,
-    ReadOnlyMemory<char> Characters = default)
+    ReadOnlyMemory<char> Characters = default,
+    bool Unclipped = false,
+    float LineWidth = 0)
 {
     public ReadOnlySpan<char> TextSpan => Text is not null ? Text.AsSpan() : Characters.Span;
 }

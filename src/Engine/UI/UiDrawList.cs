@@ -25,11 +25,21 @@ public sealed class UiDrawList
     public void AddText(UiRect rect, ReadOnlyMemory<char> characters, float fontSize, TextAlignment alignment, Color color) =>
         Add(new UiDrawCommand(UiDrawKind.Text, rect, color, FontSize: fontSize, Alignment: alignment, Characters: characters));
 
+    public void AddOutline(UiRect rect, SpriteShape shape, Color color, float cornerRadius, float lineWidth) =>
+        Add(new UiDrawCommand(UiDrawKind.Outline, rect, color, shape, cornerRadius, LineWidth: lineWidth));
+
     public void Add(in UiDrawCommand command)
     {
         if (Count == _commands.Length)
             Array.Resize(ref _commands, _commands.Length * 2);
         _commands[Count++] = command;
+    }
+
+    // The commands a screen-covering graphic just added.
+    internal void MarkUnclipped(int first)
+    {
+        for (int i = first; i < Count; i++)
+            _commands[i] = _commands[i] with { Unclipped = true };
     }
 
     internal void Clear()

@@ -15,6 +15,9 @@ namespace Tilvo.Engine.UI;
 /// even when no handler was found. The release goes to the pressed object wherever the pointer is; the click follows
 /// only when the release point leads to that same object. While an object holds the input capture, only graphics in
 /// its subtree take hits (the capture rules are written on <see cref="InputState"/>).
+/// <para>Keys and pads act on the focused button (<see cref="Focused"/>, moved by a <see cref="FocusGroup"/>). Its
+/// ring shows from the first key pressed and hides when the pointer moves or presses; it is drawn right after the
+/// focused object's subtree, so it fades with its panel and what lies above the button lies above the ring too.</para>
 /// </remarks>
 public sealed class UiSystem
 {
@@ -28,6 +31,14 @@ public sealed class UiSystem
     private Hit[] _hits = new Hit[64];
     private int _hitCount;
     private SceneObject? _pressTarget;
+    private SceneObject? _focused;
+    private bool _ringShown;
+    private Vector2 _lastPointer;
+    private SceneObject? _flashed;
+    private double _flashUntil;
+
+    /// <summary>How long a button pressed by a key shows its pressed tint, in real seconds.</summary>
+    public const float KeyPressFlashSeconds = 0.12f;
 
     internal UiSystem(GameEngine engine) => _engine = engine;
 
@@ -42,14 +53,61 @@ public sealed class UiSystem
     /// <summary>The object whose handlers the pointer would reach now, as of the start of this frame.</summary>
     public SceneObject? HoverTarget { get; private set; }
 
-    public void SetViewSize(float width, float height)
+    /// <summary>
+    /// The whole surface the view lies in, in view pixels: the window around an interface column. What a graphic
+    /// that <see cref="Graphic.CoversScreen"/> covers; the view itself unless the host says otherwise.
+    /// </summary>
+    public UiRect Screen { get; private set; } = new(0, 0, DefaultViewSize.X, DefaultViewSize.Y);
+
+    /// <summary>A view that is all there is to see: <see cref="Screen"/> is the view itself.</summary>
+    public void SetViewSize(float width, float height) => SetViewSize(width, height, new UiRect(0, 0, width, height));
+
+    /// <summary>A view lying in a larger <paramref name="screen"/> (view pixels, origin at the view's top-left corner).</summary>
+    public void SetViewSize(float width, float height, UiRect screen)
     {
         if (!(width > 0 && height > 0) || !float.IsFinite(width) || !float.IsFinite(height))
             throw new ArgumentOutOfRangeException(nameof(width), $"A view needs a positive, finite size; got {width} x {height}.");
+        if (!(screen.Width > 0 && screen.Height > 0) || !float.IsFinite(screen.X + screen.Y + screen.Width + screen.Height))
+            throw new ArgumentOutOfRangeException(nameof(screen), $"A screen needs a finite place and a positive size; got {screen}.");
         ViewSize = new Vector2(width, height);
+        Screen = screen;
     }
 
     public bool IsPressing(SceneObject obj) => ReferenceEquals(_pressTarget, obj) && _engine.Input.RawPointerHeld;
+
+    /// <summary>The button object that keys and pads act on, or null.</summary>
+    public SceneObject? Focused => _focused;
+
+    /// <summary>Whether the focus ring is drawn: from a key on, until the pointer moves or presses.</summary>
+    public bool FocusRingShown => _ringShown;
+
+    public FocusRingStyle FocusRing { get; set; } = FocusRingStyle.Default;
+
+    public void SetFocus(SceneObject? target) => _focused = target;
+
+    /// <summary>
+    /// Presses the object as the pointer would with a press and release on its middle: every live pointer handler on
+    /// it hears the press, the release and the click. Its button shows the press for a moment.
+    /// </summary>
+    public void Press(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (target.DestroyedFlag || !target.ActiveInHierarchy)
+            return;
+        var at = FrameOf(target, ViewSize).ToScreen(ViewSize.Y).Center;
+        var button = _pressButton;
+        _pressButton = PointerButton.Primary;
+        _flashed = target;
+        _flashUntil = _engine.Time.RealtimeAsDouble + KeyPressFlashSeconds;
+        Deliver(target, at, PointerEvent.Press);
+        Deliver(target, at, PointerEvent.Release);
+        Deliver(target, at, PointerEvent.Click);
+        _pressButton = button;
+    }
+
+    /// <summary>Whether a key pressed the object a moment ago.</summary>
+    public bool IsKeyPressed(SceneObject obj) =>
+        ReferenceEquals(_flashed, obj) && _engine.Time.RealtimeAsDouble < _flashUntil;
 
     /// <summary>Lays out every canvas as things stand and fills <see cref="DrawList"/>. Allocates nothing once the lists have grown.</summary>
     public UiDrawList BuildDrawList()
@@ -69,6 +127,7 @@ public sealed class UiSystem
     internal void Dispatch()
     {
         var input = _engine.Input;
+        FollowRing(input);
         if (_canvases.Count == 0)
         {
             HoverTarget = null;
@@ -105,6 +164,17 @@ public sealed class UiSystem
                     Deliver(target, position, PointerEvent.Click);
             }
         }
+    }
+
+    // The pointer hides the ring, a key shows it; a key in the same frame wins.
+    private void FollowRing(InputState input)
+    {
+        var pointer = input.PointerPosition;
+        if (pointer != _lastPointer || input.RawPointerPressed)
+            _ringShown = false;
+        _lastPointer = pointer;
+        if (input.AnyKeyDown)
+            _ringShown = true;
     }
 
     internal void Register(Canvas canvas)
@@ -223,21 +293,55 @@ public sealed class UiSystem
                 screen = frame.ToScreen(ViewSize.Y);
                 screenKnown = true;
             }
+            var area = g.CoversScreen ? Screen : screen;
             if (draw)
             {
                 var color = g.DrawColor;
                 color = color with { A = color.A * frame.Alpha };
                 if (color.A > 0)
-                    PopulateSafely(g, screen, color, frame.UniformScale);
+                {
+                    int first = _drawList.Count;
+                    PopulateSafely(g, area, color, frame.UniformScale);
+                    if (g.CoversScreen)
+                        _drawList.MarkUnclipped(first);
+                }
             }
             if (g.HitTarget && takesHits)
-                AddHit(g, screen);
+                AddHit(g, area);
         }
 
         var children = obj.ChildList;
         for (int i = 0; i < children.Count; i++)
             Visit(children[i], frame, isRoot: false, draw, takesHits, holder);
+
+        if (draw && _ringShown && ReferenceEquals(obj, _focused))
+            AddRing(obj, frame);
     }
+
+    // Around the button's own shape: a ring for a disc, a rounded frame for anything else, with a dark edge so it
+    // reads on light and dark faces alike.
+    private void AddRing(SceneObject obj, in UiFrame frame)
+    {
+        var style = FocusRing;
+        float scale = frame.UniformScale;
+        var screen = frame.ToScreen(ViewSize.Y);
+        var shape = SpriteShape.RoundedRect;
+        float radius = 0;
+        if (obj.GetComponent<Button>()?.TargetGraphic is Image image)
+        {
+            if (image.Sprite?.Shape == SpriteShape.Circle)
+                shape = SpriteShape.Circle;
+            else
+                radius = image.CornerRadius * scale;
+        }
+        float gap = style.Gap * scale, width = style.Width * scale, edge = style.EdgeWidth * scale;
+        var edgeColor = style.Edge with { A = style.Edge.A * frame.Alpha };
+        var ringColor = style.Color with { A = style.Color.A * frame.Alpha };
+        _drawList.AddOutline(Grow(screen, gap - edge), shape, edgeColor, radius + gap - edge, width + 2 * edge);
+        _drawList.AddOutline(Grow(screen, gap), shape, ringColor, radius + gap, width);
+    }
+
+    private static UiRect Grow(UiRect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     private static UiFrame Faded(in UiFrame frame, List<Component> components)
     {

@@ -4,7 +4,10 @@ using Tilvo.Engine.Events;
 
 namespace Oskel.Games.Tilvo;
 
-/// <summary>Announces the four moments of a run and ties the end of a run to the hero's crash.</summary>
+/// <summary>
+/// Announces the four moments of a run and ties the end of a run to the hero's crash. The interface starts a run
+/// through <see cref="StartGameWhenReady"/>, which holds the start until the path ahead is laid.
+/// </summary>
 public sealed class GameManager : SingletonBehaviour<GameManager>
 {
     private static readonly HandlerList s_onStartGame = EventListeners.Track(new HandlerList());
@@ -21,13 +24,40 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     [SerializeField] private Behaviour? _pathController;
 
     private readonly Action _onPlayerCrash;
+    private bool _startPending;
 
     public GameManager() => _onPlayerCrash = OnPlayerCrashHandler;
 
     public PlayerController PlayerController => _playerController!;
 
-    /// <summary>The path generator of the scene; the game itself never reads it.</summary>
+    /// <summary>The path generator of the scene.</summary>
     internal Behaviour? PathGenerator => _pathController;
+
+    /// <summary>Whether the path is laid far enough to start a run on (always, in a scene without a generator).</summary>
+    public bool PathReady => _pathController is not IPathGenerator path || path.ReadyForRun;
+
+    /// <summary>A start asked for is waiting for the path.</summary>
+    public bool StartPending => _startPending;
+
+    /// <summary>
+    /// Starts a run now when the path is ready, else in the first step it is; a reset before then drops the request.
+    /// </summary>
+    public void StartGameWhenReady()
+    {
+        _startPending = true;
+        StartWhenReady();
+    }
+
+    // Decided from the path's state in each step, so a replayed run starts in the same step.
+    protected override void OnFrame() => StartWhenReady();
+
+    private void StartWhenReady()
+    {
+        if (!_startPending || !PathReady)
+            return;
+        _startPending = false;
+        StartGame();
+    }
 
     public void StartGame()
     {
@@ -44,7 +74,17 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
         s_onContinueGame.Raise();
     }
 
-    public void ResetGame() => s_onResetGame.Raise();
+    public void ResetGame()
+    {
+        _startPending = false;
+        s_onResetGame.Raise();
+    }
+
+    /// <summary>
+    /// Ends the run in progress for a player who leaves it (from the pause): as a crash ends it, the crash handler
+    /// detached first so nothing ends the run twice, then the end event, which counts the score as any run's.
+    /// </summary>
+    public void LeaveGame() => OnPlayerCrashHandler();
 
     private void OnPlayerCrashHandler()
     {

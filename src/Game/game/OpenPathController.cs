@@ -9,7 +9,7 @@ namespace Oskel.Games.Tilvo;
 /// Lays the open path: a band five tiles wide, grown a row at a time in the hero's direction and cropped behind it,
 /// with obstacles kept off two free lanes and an obstacle chance that cycles during a run.
 /// </summary>
-public sealed class OpenPathController : Behaviour
+public sealed class OpenPathController : Behaviour, IPathGenerator
 {
     private const float GemChance = 0.1f;
     private const float LayInterval = 0.1f;
@@ -27,6 +27,7 @@ public sealed class OpenPathController : Behaviour
     // old band leaves and the new one is laid, is the peak). More are cloned if a scene asks for more.
     [SerializeField] private int _pathPoolSize;
     private Vector3 _pathCurrentPosition;
+    private int _initialRowsLaid;
 
     private readonly Action _onNewPath;
     private readonly RunEventHandlers _runEvents;
@@ -52,6 +53,9 @@ public sealed class OpenPathController : Behaviour
     public (int FreeX, int PrevFreeX, int FreeY, int PrevFreeY) FreeLanes => (_freeX, _prevFreeX, _freeY, _prevFreeY);
 
     public Vector3 Cursor => _pathCurrentPosition;
+
+    /// <summary>The whole starting square is laid: the hero starts at its trailing corner.</summary>
+    public bool ReadyForRun => _initialRowsLaid >= _pathWidth;
 
     protected override void OnCreate()
     {
@@ -202,6 +206,7 @@ public sealed class OpenPathController : Behaviour
         protected override void OnRestart()
         {
             _rows = 0;
+            path._initialRowsLaid = 0;
             Current = _wait;
             path._pathCurrentPosition = new Vector3(-1, 0, path._pathWidth - 1);
         }
@@ -212,6 +217,7 @@ public sealed class OpenPathController : Behaviour
                 return false;
             _rows++;
             path.GenerateNextPathRow(true, GemChance);
+            path._initialRowsLaid = _rows;
             return true;
         }
     }

@@ -8,7 +8,7 @@ namespace Oskel.Games.Tilvo;
 /// Lays the classic one-tile path that turns at random, with trees beside it. Every tile and tree is made once at
 /// creation and re-used in a fixed circle, so play never creates objects.
 /// </summary>
-public sealed class PathController : Behaviour
+public sealed class PathController : Behaviour, IPathGenerator
 {
     private const float InitialGemChance = 0.4f;
     private const float RunGemChance = 0.2f;
@@ -21,6 +21,8 @@ public sealed class PathController : Behaviour
     [SerializeField] private int _initialPathLength = 15;
     [SerializeField] private SceneObject? _treePrefab;
     [SerializeField] private int _treePoolSize = 30;
+    // The corner is the third tile; a run waits for it and a few tiles past it.
+    [SerializeField] private int _tilesBeforeRun = 6;
     private readonly float _treeProb = 0.5f;
     private readonly float _treeMaxY = 3f;
     private readonly float _treeMaxRnd = 12f;
@@ -31,6 +33,8 @@ public sealed class PathController : Behaviour
     private int _pathElementsPoolIndex;
     private List<SceneObject> _treesPool = new();
     private int _treePoolIndex;
+    private int _tilesLaid;
+    private PathElement? _firstCorner;
 
     private readonly Action _onNewPath;
     private readonly RunEventHandlers _runEvents;
@@ -47,6 +51,11 @@ public sealed class PathController : Behaviour
     public IReadOnlyList<PathElement> Tiles => _pathElementsPool;
 
     public IReadOnlyList<SceneObject> Trees => _treesPool;
+
+    public bool ReadyForRun => _tilesLaid >= Math.Min(_tilesBeforeRun, 4 + _initialPathLength);
+
+    /// <summary>The tile where the start's straight turns from +X to +Z, once laid since the last reset.</summary>
+    public PathElement? FirstCorner => _firstCorner;
 
     protected override void OnCreate()
     {
@@ -90,6 +99,7 @@ public sealed class PathController : Behaviour
 
     private void GenerateNextPathElement(float gemProb)
     {
+        _tilesLaid++;
         var tile = GetNextPathElement();
         tile.Transform.LocalPosition = _pathCurrentPosition;
         var random = Engine.Random;
@@ -135,7 +145,11 @@ public sealed class PathController : Behaviour
 
     private void LayStraight(bool alongX, bool startTile = false)
     {
+        _tilesLaid++;
         var tile = GetNextPathElement();
+        // The first tile laid along +Z stands where the +X stretch ends.
+        if (!alongX && _firstCorner is null)
+            _firstCorner = tile;
         tile.Transform.LocalPosition = _pathCurrentPosition;
         // The hero stands on the first tile from the first frame, and again at once after a reset.
         if (startTile)
@@ -173,6 +187,8 @@ public sealed class PathController : Behaviour
             _treesPool[i].SetActive(false);
         }
         _treePoolIndex = 0;
+        _tilesLaid = 0;
+        _firstCorner = null;
         _pathCurrentPosition = Vector3.Zero;
         StopAllRoutines();
         StartRoutine(_initialPath.Restart());

@@ -63,6 +63,9 @@ public sealed class PlayerController : Behaviour
     /// <summary>True while the hero runs and checks the floor.</summary>
     public bool IsMoving => _moving;
 
+    /// <summary>The tile found under the hero at its latest floor check; after a fall, the last tile it stood on.</summary>
+    public PathElement? CurrentTile => _lastPathElement;
+
     protected override void OnCreate()
     {
         _initialPosition = Transform.LocalPosition;
@@ -96,7 +99,7 @@ public sealed class PlayerController : Behaviour
         var tile = _currentPathElement!;
         if (tile.HasGem)
         {
-            SaveDataManager.Instance!.Gems += 1;
+            SaveDataManager.Instance!.AddGems(1);
             AudioController.Instance!.PlayGemSound();
             tile.HideGem();
         }

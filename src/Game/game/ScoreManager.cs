@@ -16,6 +16,7 @@ public sealed class ScoreManager : SingletonBehaviour<ScoreManager>
     [SerializeField] private int _pointsToAddOnNewPath = 10;
     [SerializeField] private int _pointsFactorToLevelUp = 50;
     private int _currentScore;
+    private int _bestBeforeRun;
 
     private readonly Action _onChangeDirection;
     private readonly RunEventHandlers _runEvents;
@@ -28,6 +29,12 @@ public sealed class ScoreManager : SingletonBehaviour<ScoreManager>
 
     public int CurrentScore => _currentScore;
 
+    /// <summary>
+    /// The run beat a best above 0 that stood when it started and is the best now. A first run's score is a best
+    /// but no feat; a better best taken from the leaderboard during the run is not beaten.
+    /// </summary>
+    public bool IsNewBest => _bestBeforeRun > 0 && _currentScore > _bestBeforeRun && _currentScore >= SaveDataManager.Instance!.HighestScore;
+
     protected override void OnFirstFrame()
     {
         _runEvents.Subscribe();
@@ -38,7 +45,7 @@ public sealed class ScoreManager : SingletonBehaviour<ScoreManager>
 
     private void OnPlayerChangeDirectionHandler()
     {
-        _currentScore += _pointsToAddOnNewPath;
+        _currentScore = SaveDataManager.SaturatingAdd(_currentScore, _pointsToAddOnNewPath);
         CheckLevelUp();
         s_onScoreChange.Raise();
     }
@@ -60,7 +67,11 @@ public sealed class ScoreManager : SingletonBehaviour<ScoreManager>
         }
     }
 
-    private void OnStartGame() => Player.OnChangeDirection += _onChangeDirection;
+    private void OnStartGame()
+    {
+        _bestBeforeRun = SaveDataManager.Instance!.HighestScore;
+        Player.OnChangeDirection += _onChangeDirection;
+    }
 
     private void OnContinueGame() => Player.OnChangeDirection += _onChangeDirection;
 

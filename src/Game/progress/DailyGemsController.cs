@@ -135,7 +135,17 @@ public sealed class DailyGemsController : Behaviour
         save.Save();
     }
 
-    private TimeSpan Wait => TimeSpan.FromHours(Tiers![_currentTier].Hours);
+    private TimeSpan Wait => SaturatingHours(Tiers![_currentTier].Hours);
+
+    // An authored wait too long for a time span is as good as for ever; one that is not a number is none.
+    private static TimeSpan SaturatingHours(float hours) =>
+        float.IsNaN(hours) || hours <= 0 ? TimeSpan.Zero
+        : hours >= TimeSpan.MaxValue.TotalHours ? TimeSpan.MaxValue
+        : TimeSpan.FromHours(hours);
+
+    /// <summary>When the wait from <paramref name="from"/> ends: no later than the last moment a date can hold.</summary>
+    private static DateTime SaturatingEnd(DateTime from, TimeSpan wait) =>
+        wait >= DateTime.MaxValue - from ? DateTime.MaxValue : from + wait;
 
     /// <summary>Time since the last claim; a claim in the future (the clock was set back) moves to now.</summary>
     private TimeSpan Elapsed()
@@ -178,7 +188,7 @@ public sealed class DailyGemsController : Behaviour
     private void OnActiveButtonClick()
     {
         int gems = Tiers![_currentTier].Gems;
-        SaveDataManager.Instance!.Gems += gems;
+        SaveDataManager.Instance!.AddGems(gems);
         SetAmount(_gemsAnimText!, gems);
         _animGameObject!.SetActive(true);
         _currentTier++;
@@ -225,7 +235,7 @@ public sealed class DailyGemsController : Behaviour
 
     private void ShowRemaining()
     {
-        var remaining = _lastClaimDate + Wait - Time.UtcNow;
+        var remaining = SaturatingEnd(_lastClaimDate, Wait) - Time.UtcNow;
         Span<char> chars = stackalloc char[32];
         int n = FormatCountdown(remaining, chars);
         _timeText!.SetCharacters(chars[..n]);

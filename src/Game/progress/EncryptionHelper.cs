@@ -13,4 +13,12 @@ public static class EncryptionHelper
     /// <exception cref="System.Security.Cryptography.CryptographicException">
     /// The text was damaged or encrypted with another key.</exception>
     public static string Decrypt(string cipherText) => _cipher.Value.Decrypt(cipherText);
+
+    /// <summary>The keyed check of an encrypted text, stored beside it to tell damage from a record.</summary>
+    /// <exception cref="FormatException">The text is not Base64.</exception>
+    public static string Check(string cipherText) => _cipher.Value.Check(cipherText);
+
+    /// <summary>Whether <paramref name="check"/> is the check of <paramref name="cipherText"/>.</summary>
+    /// <exception cref="FormatException">The text is not Base64.</exception>
+    public static bool Matches(string cipherText, string check) => _cipher.Value.Matches(cipherText, check);
 }

@@ -5,7 +5,9 @@ namespace Oskel.Utils;
 
 /// <summary>
 /// The save host of the engine running on the calling thread: its preferences store, application identifier
-/// and data folder, looked up on every call so each engine keeps its own record.
+/// and data folder, looked up on every call so each engine keeps its own record. <see cref="Preferences"/> is the
+/// store of the engine current at the call, which stays that engine's on any thread; the host used as a store
+/// itself looks the engine up on every call.
 /// </summary>
 public sealed class EngineSaveHost : ISaveHost, ISaveStore
 {
@@ -15,7 +17,7 @@ public sealed class EngineSaveHost : ISaveHost, ISaveStore
     {
     }
 
-    public ISaveStore Preferences => this;
+    public ISaveStore Preferences => new PreferencesSaveStore(Engine.Preferences);
 
     public string ApplicationIdentifier => Engine.Application.Identifier;
 

@@ -7,11 +7,16 @@ using Tilvo.Engine.Storage;
 namespace Oskel.Utils;
 
 /// <summary>
-/// Keeps one record per app in the preferences store, as encrypted JSON under the application identifier.
-/// The parameterless forms use <see cref="SaveHost.Current"/>.
+/// Keeps one record per app in the preferences store, as encrypted JSON under the application identifier, with a
+/// keyed check of that text under a key of its own beside it (<see cref="CheckKeySuffix"/>). The stored text is the
+/// same as it ever was, so a record from before the check still loads; what was damaged on disk no longer does. The
+/// parameterless forms use <see cref="SaveHost.Current"/>.
 /// </summary>
 public static class JsonSerialization
 {
+    /// <summary>Appended to the record's key for the key that holds its check.</summary>
+    public const string CheckKeySuffix = ".check";
+
     private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     // The save record uses its generated metadata; any other plain record falls back to reflection under the same
@@ -25,6 +30,7 @@ public static class JsonSerialization
     /// <exception cref="FormatException">The stored value is not a text, not Base64, or not UTF-16 text.</exception>
     /// <exception cref="System.Security.Cryptography.CryptographicException">The stored text does not decrypt.</exception>
     /// <exception cref="JsonException">The decrypted text is not a JSON object of the record.</exception>
+    /// <exception cref="SaveCheckException">The stored text does not match its check.</exception>
     public static T LoadJSON<T>() where T : new()
     {
         ISaveHost host = SaveHost.Current;
@@ -56,7 +62,22 @@ public static class JsonSerialization
             throw new FormatException("The stored record is a number, not a text.");
         }
 
-        return FromJson<T>(EncryptionHelper.Decrypt(stored.Text));
+        string text = stored.Text;
+        if (store.TryGetValue(key + CheckKeySuffix, out PreferenceValue check))
+        {
+            if (check.Kind != PreferenceKind.String || !EncryptionHelper.Matches(text, check.Text))
+            {
+                throw new SaveCheckException();
+            }
+
+            return FromJson<T>(EncryptionHelper.Decrypt(text));
+        }
+
+        // Written before records had checks: the only sign of damage left is a key set the game never writes.
+        string json = EncryptionHelper.Decrypt(text);
+        T record = FromJson<T>(json);
+        CheckKeySet<T>(json);
+        return record;
     }
 
     /// <summary>Stores <paramref name="data"/> under <paramref name="key"/> and writes the store to disk.</summary>
@@ -67,8 +88,23 @@ public static class JsonSerialization
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(key);
-        store.SetString(key, EncryptionHelper.Encrypt(ToJson(data)));
+        string text = EncryptionHelper.Encrypt(ToJson(data));
+        store.SetString(key, text);
+        store.SetString(key + CheckKeySuffix, EncryptionHelper.Check(text));
         store.Save();
+    }
+
+    /// <summary>Whether the store holds <paramref name="data"/> under <paramref name="key"/> as a save would write it, check included.</summary>
+    public static bool IsStored<T>(T data, ISaveStore store, string key)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        string text = EncryptionHelper.Encrypt(ToJson(data));
+        return store.TryGetValue(key, out PreferenceValue stored)
+            && stored.Kind == PreferenceKind.String
+            && stored.Text == text
+            && store.TryGetValue(key + CheckKeySuffix, out PreferenceValue check)
+            && check.Kind == PreferenceKind.String
+            && check.Text == EncryptionHelper.Check(text);
     }
 
     public static void DeleteJSON(ISaveStore store)
@@ -104,6 +140,39 @@ public static class JsonSerialization
             ?? throw new JsonException("The save text holds null instead of a record.");
     }
 
+    /// <summary>
+    /// Every build writes every field of the record, each once; a text with another set of keys was changed after
+    /// it was written.
+    /// </summary>
+    private static void CheckKeySet<T>(string json)
+    {
+        JsonTypeInfo<T> info = TypeInfo<T>();
+        var expected = new HashSet<string>(StringComparer.Ordinal);
+        foreach (JsonPropertyInfo property in info.Properties)
+        {
+            expected.Add(property.Name);
+        }
+
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json));
+        while (reader.Read())
+        {
+            if (reader.TokenType == JsonTokenType.PropertyName && reader.CurrentDepth == 1)
+            {
+                string name = reader.GetString()!;
+                if (!expected.Contains(name) || !seen.Add(name))
+                {
+                    throw new JsonException("The saved record holds a key that the game does not write.");
+                }
+            }
+        }
+
+        if (seen.Count != expected.Count)
+        {
+            throw new JsonException("The saved record lacks a key that the game writes.");
+        }
+    }
+
     /// <summary>Whether <paramref name="error"/> is one that <see cref="LoadJSON{T}()"/> raises for a stored text that cannot be read.</summary>
     public static bool IsUnreadableRecord(Exception error) =>
         error is FormatException or CryptographicException or JsonException;
@@ -111,6 +180,7 @@ public static class JsonSerialization
     /// <summary>What was wrong with a stored text that could not be read, in words for players (no error type names).</summary>
     public static string DescribeUnreadableRecord(Exception error) => error switch
     {
+        SaveCheckException => "it does not match the check stored beside it (it was changed or damaged on disk)",
         CryptographicException =>
             "it does not decrypt with this build's save key (it is damaged, or was saved with another pass phrase or salt)",
         JsonException => "it decrypts, but to something that is not a saved record",

@@ -1,5 +1,7 @@
 using Oskel.UI;
+using Oskel.Utils;
 using Tilvo.Engine;
+using Tilvo.Engine.Input;
 using Tilvo.Engine.UI;
 
 namespace Oskel.Games.Tilvo;
@@ -7,7 +9,9 @@ namespace Oskel.Games.Tilvo;
 /// <summary>
 /// Where gems buy heroes and an owned hero is put in use. The roster shows the hero under consideration and the one
 /// buy button acts on that hero: it buys it when it is not owned and the balance suffices, and puts an owned hero in
-/// use. Leaving the shop shows the hero in use again.
+/// use. A press that cannot pay says so by the price and shakes the button, besides the error sound, until the
+/// player looks at another hero. Leaving the shop shows the hero in use again. Left and right keys browse the
+/// heroes, as the two arrow buttons do; up and down move the focus.
 /// </summary>
 public sealed class PanelShop : OskelPanel
 {
@@ -24,6 +28,8 @@ public sealed class PanelShop : OskelPanel
     [SerializeField] private OskelButton? _rightButton;
     [SerializeField] private OskelButton? _buyButton;
     [SerializeField] private OskelButton? _backButton;
+    [SerializeField] private SceneObject? _notEnoughGems;
+    [SerializeField] private Tweener? _buyButtonShake;
     private Color _priceOriginalColor;
     private int _selectedHeroIndex;
 
@@ -83,8 +89,22 @@ public sealed class PanelShop : OskelPanel
 
     protected override void DeactivatePanel()
     {
+        _notEnoughGems!.SetActive(false);
+        // A shake cut short by the hiding would leave the button off its place.
+        _buyButtonShake!.Stop();
         SaveDataManager.OnGemsChange -= _onGemsChange;
         PlayerSelection.Instance!.SelectPlayer(SaveDataManager.Instance!.CurrentHero);
+    }
+
+    protected override bool OnKeys(InputState input)
+    {
+        if (input.GetKeyDown(Key.Left))
+            PressByKey(_leftButton!);
+        else if (input.GetKeyDown(Key.Right))
+            PressByKey(_rightButton!);
+        else
+            return false;
+        return true;
     }
 
     private void OnGemsChangeHandler() => UpdateCurrentGems();
@@ -148,6 +168,9 @@ public sealed class PanelShop : OskelPanel
         else if (!CanPayHero(_selectedHeroIndex))
         {
             AudioController.Instance!.PlayErrorSound();
+            _notEnoughGems!.SetActive(true);
+            // Back to its place at the end, not held at the motion's last value.
+            _buyButtonShake!.Play(_buyButtonShake.StopCallback);
         }
         else
         {
@@ -165,8 +188,10 @@ public sealed class PanelShop : OskelPanel
         Close();
     }
 
+    // Every change of the hero shown or of what it costs starts without the refusal.
     private void UpdateBuyButton()
     {
+        _notEnoughGems!.SetActive(false);
         bool owned = IsHeroBought(_selectedHeroIndex);
         var label = _buyButtonBoughtText!;
         var price = _buyButtonPriceText!;

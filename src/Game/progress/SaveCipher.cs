@@ -12,9 +12,11 @@ internal sealed class SaveCipher
     private const int Iterations = 1000;
     private const int KeySize = 32;
     private const int VectorSize = 16;
+    private const int CheckSize = 32;
 
     private readonly byte[] _key;
     private readonly byte[] _vector;
+    private readonly byte[] _checkKey;
 
     public SaveCipher(SaveCryptoSettings settings)
     {
@@ -26,6 +28,8 @@ internal sealed class SaveCipher
             KeySize + VectorSize);
         _key = stream[..KeySize];
         _vector = stream[KeySize..];
+        // A key of its own for the check, so the check says nothing about the cipher's key.
+        _checkKey = HKDF.DeriveKey(HashAlgorithmName.SHA256, stream, CheckSize, salt, "record check"u8.ToArray());
         CryptographicOperations.ZeroMemory(stream);
     }
 
@@ -53,6 +57,30 @@ internal sealed class SaveCipher
         using Aes aes = Aes.Create();
         aes.Key = _key;
         return FromUtf16LittleEndian(aes.DecryptCbc(cipher, _vector, PaddingMode.PKCS7));
+    }
+
+    /// <summary>
+    /// The keyed check of a stored text: Base64 of HMAC-SHA256 over the cipher bytes it holds, so any change to
+    /// them, however it happened, no longer matches.
+    /// </summary>
+    /// <exception cref="FormatException">The text is not Base64.</exception>
+    public string Check(string cipherText)
+    {
+        ArgumentNullException.ThrowIfNull(cipherText);
+        byte[] cipher = Convert.FromBase64String(cipherText.Replace(' ', '+'));
+        return Convert.ToBase64String(HMACSHA256.HashData(_checkKey, cipher));
+    }
+
+    /// <summary>Whether <paramref name="check"/> is the check of <paramref name="cipherText"/>.</summary>
+    /// <exception cref="FormatException">The cipher text is not Base64.</exception>
+    public bool Matches(string cipherText, string check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        byte[] expected = Convert.FromBase64String(Check(cipherText));
+        Span<byte> given = stackalloc byte[CheckSize + 3];
+        return Convert.TryFromBase64String(check, given, out int written)
+            && written == CheckSize
+            && CryptographicOperations.FixedTimeEquals(expected, given[..written]);
     }
 
     // Code units are copied as they are, so even a lone surrogate survives the round trip.

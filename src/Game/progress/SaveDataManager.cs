@@ -7,8 +7,9 @@ namespace Oskel.Games.Tilvo;
 
 /// <summary>
 /// Owns the player's one record for the life of the app: loads it at creation, gives typed access to its fields,
-/// and writes it back only when the app loses focus, pauses or quits with the record changed, or when the shop or
-/// the daily reward ask.
+/// and writes it back when the app loses focus, pauses or quits with the record changed, when the shop or the daily
+/// reward ask, and at the end of every run that changed it (from the background writing thread, so a crash costs
+/// the run being played and never more).
 /// </summary>
 public sealed class SaveDataManager : SingletonBehaviour<SaveDataManager>
 {
@@ -23,7 +24,15 @@ public sealed class SaveDataManager : SingletonBehaviour<SaveDataManager>
     private SaveData _saveData = new();
 
     // Causes of failed saves already logged since the last save that worked: a full disk fails every save.
-    private readonly HashSet<string> _reportedSaveFailures = new(StringComparer.Ordinal);
+    private readonly OncePerCause _saveFailures = new();
+
+    // What was last handed to storage, to tell at the end of a run whether there is anything new to write.
+    private readonly SaveData _handedOver = NewCopy();
+    private readonly Action _onEndGame;
+    private RecordWriter<SaveData>? _writer;
+    private bool _runEnded;
+
+    public SaveDataManager() => _onEndGame = OnEndGameHandler;
 
     /// <summary>Raised by every write of <see cref="Gems"/>, also when the value is unchanged.</summary>
     public static event Action OnGemsChange
@@ -47,6 +56,15 @@ public sealed class SaveDataManager : SingletonBehaviour<SaveDataManager>
             s_onGemsChange.Raise();
         }
     }
+
+    /// <summary>
+    /// Adds <paramref name="amount"/> (negative to spend) through <see cref="Gems"/>, stopping at the 32-bit limits
+    /// instead of wrapping round to the other end.
+    /// </summary>
+    public void AddGems(int amount) => Gems = SaturatingAdd(Gems, amount);
+
+    /// <summary>a + b, held at <see cref="int.MaxValue"/> or <see cref="int.MinValue"/> instead of wrapping.</summary>
+    public static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     public int CurrentHero
     {
@@ -87,17 +105,29 @@ public sealed class SaveDataManager : SingletonBehaviour<SaveDataManager>
     /// </summary>
     public void Load()
     {
+        ISaveHost host = SaveHost.Current;
+        // The store itself, not a view that looks the engine up per thread: the background writer uses it too.
+        ISaveStore store = host.Preferences;
+        string key = host.ApplicationIdentifier;
+        var log = Engine.Log;
+        _writer = new RecordWriter<SaveData>(store, key, NewCopy, CopyRecord, ReportSaveFailure, ReportSaveWorked);
         try
         {
-            _saveData = JsonSerialization.LoadJSON<SaveData>();
+            _saveData = JsonSerialization.LoadJSON<SaveData>(store, key);
         }
         catch (Exception e) when (JsonSerialization.IsUnreadableRecord(e))
         {
-            string where = KeepUnreadableAside();
-            Engine.Log.Error($"The saved progress could not be read: {JsonSerialization.DescribeUnreadableRecord(e)} "
+            string where = KeepUnreadableAside(store, key);
+            log.Error($"The saved progress could not be read: {JsonSerialization.DescribeUnreadableRecord(e)} "
                 + $"({e.Message}). A copy is kept under '{where}' and the game starts with new progress.");
             _saveData = new SaveData();
         }
+        // Only an old fault makes these; kept as they are (nothing is lost), but never without a word.
+        if (_saveData.Gems < 0)
+            log.Warning($"The saved gem balance is negative ({_saveData.Gems}); it is kept as it is.");
+        if (_saveData.HighestScore < 0)
+            log.Warning($"The saved best score is negative ({_saveData.HighestScore}); it is kept as it is.");
+        CopyRecord(_saveData, _handedOver);
     }
 
     /// <summary>
@@ -109,12 +139,10 @@ public sealed class SaveDataManager : SingletonBehaviour<SaveDataManager>
     {
         get
         {
-            if (_reportedSaveFailures.Count > 0)
+            if (_saveFailures.Any)
                 return true;
             ISaveHost host = SaveHost.Current;
-            return !(host.Preferences.TryGetValue(host.ApplicationIdentifier, out PreferenceValue stored)
-                && stored.Kind == PreferenceKind.String
-                && stored.Text == EncryptionHelper.Encrypt(JsonSerialization.ToJson(_saveData)));
+            return !JsonSerialization.IsStored(_saveData, host.Preferences, host.ApplicationIdentifier);
         }
     }
 
@@ -125,20 +153,20 @@ public sealed class SaveDataManager : SingletonBehaviour<SaveDataManager>
     /// <returns>Whether the record reached the disk.</returns>
     public bool Save()
     {
+        CopyRecord(_saveData, _handedOver);
         try
         {
-            JsonSerialization.SaveJSON(_saveData);
+            if (_writer is null)
+                JsonSerialization.SaveJSON(_saveData);
+            else
+                _writer.WriteNow(_saveData);
         }
         catch (IOException e)
         {
             ReportSaveFailure(e.Message);
             return false;
         }
-        if (_reportedSaveFailures.Count > 0)
-        {
-            _reportedSaveFailures.Clear();
-            Engine.Log.Info("The progress is saved again.");
-        }
+        ReportSaveWorked();
         return true;
     }
 
@@ -164,12 +192,10 @@ public sealed class SaveDataManager : SingletonBehaviour<SaveDataManager>
     }
 
     /// <summary>The key the unreadable value was copied to, as it is, whatever its type.</summary>
-    private string KeepUnreadableAside()
+    private string KeepUnreadableAside(ISaveStore store, string recordKey)
     {
-        ISaveHost host = SaveHost.Current;
-        ISaveStore store = host.Preferences;
-        string key = UnreadableCopyKey(store, host.ApplicationIdentifier);
-        if (store.TryGetValue(host.ApplicationIdentifier, out PreferenceValue value)
+        string key = UnreadableCopyKey(store, recordKey);
+        if (store.TryGetValue(recordKey, out PreferenceValue value)
             && !(store.TryGetValue(key, out PreferenceValue kept) && kept == value))
         {
             store.SetValue(key, value);
@@ -185,10 +211,17 @@ public sealed class SaveDataManager : SingletonBehaviour<SaveDataManager>
         return key;
     }
 
+    // Either thread: the background writer reports here too.
     private void ReportSaveFailure(string cause)
     {
-        if (_reportedSaveFailures.Add(cause))
+        if (_saveFailures.IsNew(cause))
             Engine.Log.Error($"The progress could not be saved ({cause}). The game goes on and tries again at the next save.");
+    }
+
+    private void ReportSaveWorked()
+    {
+        if (_saveFailures.Clear())
+            Engine.Log.Info("The progress is saved again.");
     }
 
     protected override void OnFirstFrame()
@@ -200,6 +233,57 @@ public sealed class SaveDataManager : SingletonBehaviour<SaveDataManager>
         while (bought.Count < Math.Max(heroes, 1))
             bought.Add(false);
         bought[0] = true;
+        GameManager.OnEndGame += _onEndGame;
+    }
+
+    // Raised inside the frame, before every listener has done its part (the best score among them): the record is
+    // taken after the frame.
+    private void OnEndGameHandler() => _runEnded = true;
+
+    protected override void OnAfterFrame()
+    {
+        if (!_runEnded)
+            return;
+        _runEnded = false;
+        if (_writer is null || SameRecord(_saveData, _handedOver))
+            return;
+        CopyRecord(_saveData, _handedOver);
+        _writer.WriteSoon(_saveData);
+    }
+
+    // Room for every hero a roster will hold, so copies made during play never grow.
+    private static SaveData NewCopy() => new() { BoughtHeroes = new List<bool>(64) };
+
+    private static void CopyRecord(SaveData from, SaveData to)
+    {
+        to.HighestScore = from.HighestScore;
+        to.Gems = from.Gems;
+        to.CurrentHero = from.CurrentHero;
+        to.AudioMuted = from.AudioMuted;
+        var list = to.BoughtHeroes ??= [];
+        list.Clear();
+        if (from.BoughtHeroes is { } bought)
+            list.AddRange(bought);
+        to.DailyGemsCurrentTier = from.DailyGemsCurrentTier;
+        to.DailyGemsLastClaimDate = from.DailyGemsLastClaimDate;
+    }
+
+    // An absent list and an empty one are stored alike.
+    private static bool SameRecord(SaveData a, SaveData b)
+    {
+        if (a.HighestScore != b.HighestScore || a.Gems != b.Gems || a.CurrentHero != b.CurrentHero
+            || a.AudioMuted != b.AudioMuted || a.DailyGemsCurrentTier != b.DailyGemsCurrentTier
+            || a.DailyGemsLastClaimDate != b.DailyGemsLastClaimDate)
+            return false;
+        int count = a.BoughtHeroes?.Count ?? 0;
+        if (count != (b.BoughtHeroes?.Count ?? 0))
+            return false;
+        for (int i = 0; i < count; i++)
+        {
+            if (a.BoughtHeroes![i] != b.BoughtHeroes![i])
+                return false;
+        }
+        return true;
     }
 
     // The moments the app may end: the record is written unless the store already holds it.

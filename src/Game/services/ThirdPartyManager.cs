@@ -10,7 +10,8 @@ namespace Oskel.Games.Tilvo;
 /// <summary>
 /// Where the game meets its outside services. It starts the ad and game services policies once the remote settings
 /// have answered (or after a few seconds without an answer), tells the game once both are ready, and offers the exit
-/// dialog on the back key. Results of the services reach the game through its class-level callbacks.
+/// dialog, which the game canvas asks for on the main menu's back key. While the dialog is open the game is held.
+/// Results of the services reach the game through its class-level callbacks.
 /// </summary>
 public sealed class ThirdPartyManager : SingletonBehaviour<ThirdPartyManager>
 {
@@ -87,12 +88,6 @@ public sealed class ThirdPartyManager : SingletonBehaviour<ThirdPartyManager>
         ScoreManager.OnHighScoreChange += _gameServices.PushScoreToLeaderboard;
     }
 
-    protected override void OnFrame()
-    {
-        if (Engine.Application.BackKeyDown)
-            ShowExitDialog();
-    }
-
     /// <summary>The remote settings have been downloaded (the values are not read); the first call starts the services.</summary>
     public void OnRemoteSettingsDownloaded(bool wasUpdatedFromServer, bool settingsChanged, int serverResponse)
     {
@@ -114,11 +109,13 @@ public sealed class ThirdPartyManager : SingletonBehaviour<ThirdPartyManager>
     {
         var dialog = NativeDialog.Active;
         dialog.SetButtonLabels(ExitConfirmLabel, ExitCancelLabel, ExitCloseLabel);
-        dialog.ShowTwoChoiceDialog(ExitMessage, _onExitDialog);
+        if (dialog.ShowTwoChoiceDialog(ExitMessage, _onExitDialog))
+            RunSpeed.Instance?.SetHold(RunSpeed.Hold.ExitDialog, true);
     }
 
     private void OnExitDialog(bool result)
     {
+        RunSpeed.Instance?.SetHold(RunSpeed.Hold.ExitDialog, false);
         if (result)
             Engine.Application.Quit();
     }

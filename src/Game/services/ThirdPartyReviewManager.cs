@@ -18,6 +18,8 @@ public class ThirdPartyReviewManager : Behaviour
     private ReviewClient? reviewManager;
     private RoutineHandle? requestFlowCoroutine;
     private Action? onErrorAction;
+    // Which request is the tracked one: a routine that ends clears the handle only while it is still its own.
+    private int _requestNumber;
 
     static ThirdPartyReviewManager() => SingletonRegistry.Add(static () => _instance = null);
 
@@ -40,26 +42,34 @@ public class ThirdPartyReviewManager : Behaviour
     /// <summary>True while a request is on its way (for callers and tests).</summary>
     public bool IsRequesting => requestFlowCoroutine is { IsRunning: true };
 
-    /// <summary>Starts the flow over; a request still running is dropped and never reports.</summary>
+    /// <summary>
+    /// Starts the flow over; a request still running is dropped and never reports. A caller's action may ask again
+    /// from inside: that request is then the one running and tracked.
+    /// </summary>
     public void RequestReviewFlow(Action? onErrorAction)
     {
         this.onErrorAction = onErrorAction;
         if (requestFlowCoroutine is { } running)
             StopRoutine(running);
-        requestFlowCoroutine = StartRoutine(RequestFlow());
+        int number = ++_requestNumber;
+        var handle = StartRoutine(RequestFlow(number, onErrorAction));
+        // A failure answered at once has run its action already, and the action may have asked again.
+        if (number == _requestNumber)
+            requestFlowCoroutine = handle;
     }
 
     protected override void OnCreate() => reviewManager = new ReviewClient(Engine);
 
-    private IEnumerator RequestFlow()
+    // Each request runs its own caller's action, after it has stopped being the tracked one.
+    private IEnumerator RequestFlow(int number, Action? onError)
     {
         var request = reviewManager!.RequestReviewFlow();
         yield return request;
         if (!request.IsSuccessful)
         {
             Engine.Log.Error(ErrorText + request.Error);
-            onErrorAction?.Invoke();
-            requestFlowCoroutine = null;
+            EndRequest(number);
+            onError?.Invoke();
             yield break;
         }
 
@@ -68,10 +78,18 @@ public class ThirdPartyReviewManager : Behaviour
         if (!launch.IsSuccessful)
         {
             Engine.Log.Error(ErrorText + launch.Error);
-            requestFlowCoroutine = null;
-            onErrorAction?.Invoke();
+            EndRequest(number);
+            onError?.Invoke();
             yield break;
         }
+        EndRequest(number);
+    }
+
+    private void EndRequest(int number)
+    {
+        if (number != _requestNumber)
+            return;
         requestFlowCoroutine = null;
+        onErrorAction = null;
     }
 }

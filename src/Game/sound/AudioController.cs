@@ -39,6 +39,8 @@ public sealed class AudioController : SingletonBehaviour<AudioController>
 
     public void PlayLevelUpSound() => SoundManager.Instance!.Play(Sounds.Instance!.LevelUp);
 
+    public void PlayNewBestSound() => SoundManager.Instance!.Play(Sounds.Instance!.NewBest);
+
     private void PlayTapSound() => SoundManager.Instance!.Play(Sounds.Instance!.Tap);
 
     private void PlayGameOverSound() => SoundManager.Instance!.Play(Sounds.Instance!.GameOver);

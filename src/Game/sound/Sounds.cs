@@ -12,4 +12,5 @@ public sealed class Sounds : SingletonBehaviour<Sounds>
     public SoundData Error = new();
     public SoundData Tap = new();
     public SoundData LevelUp = new();
+    public SoundData NewBest = new();
 }

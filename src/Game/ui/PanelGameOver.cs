@@ -1,13 +1,16 @@
 using System.Globalization;
 using Oskel.UI;
 using Tilvo.Engine;
+using Tilvo.Engine.Routines;
 using Tilvo.Engine.UI;
 
 namespace Oskel.Games.Tilvo;
 
 /// <summary>
-/// Shown when a run ends: the run's score, the best score and the balance. On a coin flip per visit it offers a
-/// rewarded video that pays gems; its menu button resets the playfield and returns to the main menu.
+/// Shown when a run ends: the run's score, the best score and the balance, and "NEW BEST" with a cue of its own when
+/// the run beat a best that stood before it. On a coin flip per visit it offers a rewarded video that pays gems. Play
+/// again resets the playfield and starts the next run; the menu button resets it and returns to the main menu. The
+/// buttons take no press for a moment after the card comes in, so taps meant for the falling hero press nothing.
 /// </summary>
 /// <remarks>
 /// The continue button stays hidden: the one rewarded result the services report cannot tell a video watched for
@@ -24,11 +27,20 @@ public sealed class PanelGameOver : OskelPanel
     [SerializeField] private OskelButton? _goToMainMenuButton;
     [SerializeField] private OskelButton? _rewardButton;
     [SerializeField] private Text? _rewardGemText;
+    [SerializeField] private OskelButton? _playAgainButton;
+    // Shown on a visit after a new best; its motions play as it is shown.
+    [SerializeField] private SceneObject? _newBest;
+    // Seconds from the card's opening until its buttons take presses.
+    [SerializeField] private float _pressDelay = 0.5f;
 
     private readonly ThirdPartyManager.OnRewardedFinised _onRewardedCallback;
     private readonly Action _onGemsChange;
     private readonly Action _onRewardButtonClick;
     private readonly Action _onGoToMainMenuButtonClick;
+    private readonly Action _onPlayAgainButtonClick;
+    private readonly DelayedStep _arm;
+    private RoutineHandle _arming;
+    private bool _takesPresses;
 
     public PanelGameOver()
     {
@@ -36,10 +48,18 @@ public sealed class PanelGameOver : OskelPanel
         _onGemsChange = OnGemsChangeHandler;
         _onRewardButtonClick = RewardButtonClick;
         _onGoToMainMenuButtonClick = OnGoToMainMenuButtonClick;
+        _onPlayAgainButtonClick = OnPlayAgainButtonClick;
+        _arm = new DelayedStep(WireButtons);
     }
 
     /// <summary>Whether this visit offers the rewarded video.</summary>
     public bool RewardOffered => _rewardButton!.SceneObject.ActiveSelf;
+
+    /// <summary>Whether this visit celebrates a new best.</summary>
+    public bool ShowsNewBest => _newBest!.ActiveSelf;
+
+    /// <summary>The buttons are wired: the card's first moment is over and it is not closing.</summary>
+    public bool TakesPresses => _takesPresses;
 
     // Opened again while its closing motion runs, the panel gets no DeactivatePanel in between: remove before
     // adding, or one video would pay twice.
@@ -52,26 +72,48 @@ public sealed class PanelGameOver : OskelPanel
         UpdateGems();
         UpdateBestScore();
         ActivateRewardButton();
+        ShowNewBest();
     }
 
+    // The buttons are wired only once the card has been up for a moment.
     protected override void ActivateControls()
     {
         DeactivateControls();
-        _goToMainMenuButton!.OnClick += _onGoToMainMenuButtonClick;
-        _rewardButton!.OnClick += _onRewardButtonClick;
+        if (_pressDelay > 0f)
+        {
+            _arm.Seconds = _pressDelay;
+            _arming = StartRoutine(_arm.Restart());
+        }
+        else
+        {
+            WireButtons();
+        }
     }
 
     protected override void DeactivateControls()
     {
+        if (_arming.IsRunning)
+            StopRoutine(_arming);
+        _takesPresses = false;
         _goToMainMenuButton!.OnClick -= _onGoToMainMenuButtonClick;
         _rewardButton!.OnClick -= _onRewardButtonClick;
+        _playAgainButton!.OnClick -= _onPlayAgainButtonClick;
     }
 
-    // Every visit starts with the reward hidden.
+    private void WireButtons()
+    {
+        _goToMainMenuButton!.OnClick += _onGoToMainMenuButtonClick;
+        _rewardButton!.OnClick += _onRewardButtonClick;
+        _playAgainButton!.OnClick += _onPlayAgainButtonClick;
+        _takesPresses = true;
+    }
+
+    // Every visit starts with the reward and the celebration hidden.
     protected override void DeactivatePanel()
     {
         ReleaseModel();
         _rewardButton!.SceneObject.SetActive(false);
+        _newBest!.SetActive(false);
     }
 
     protected override void OnCreate()
@@ -118,6 +160,17 @@ public sealed class PanelGameOver : OskelPanel
         UpdateRewardGemText();
     }
 
+    // Shown afresh, so its motions play again on a visit that opens over a closing one.
+    private void ShowNewBest()
+    {
+        _newBest!.SetActive(false);
+        if (ScoreManager.Instance!.IsNewBest)
+        {
+            _newBest.SetActive(true);
+            AudioController.Instance!.PlayNewBestSound();
+        }
+    }
+
     private void OnGemsChangeHandler() => UpdateGems();
 
     // Paid through the services' rewarded result, not through the action given here.
@@ -132,7 +185,7 @@ public sealed class PanelGameOver : OskelPanel
         if (!isSuccess)
             return;
         var save = SaveDataManager.Instance!;
-        save.Gems += ThirdPartyManager.Instance!.GemsPerAd;
+        save.AddGems(ThirdPartyManager.Instance!.GemsPerAd);
         _rewardButton!.SceneObject.SetActive(false);
     }
 
@@ -141,6 +194,17 @@ public sealed class PanelGameOver : OskelPanel
     {
         GameManager.Instance!.ResetGame();
         GameCanvas.Instance!.PanelMainMenu.Open();
+        AudioController.Instance!.PlayButtonSound();
+        Close();
+    }
+
+    // As the menu's play after a reset, without the menu: the run starts once the new path is laid.
+    private void OnPlayAgainButtonClick()
+    {
+        var game = GameManager.Instance!;
+        game.ResetGame();
+        game.StartGameWhenReady();
+        GameCanvas.Instance!.PanelGame.Open();
         AudioController.Instance!.PlayButtonSound();
         Close();
     }

@@ -66,10 +66,14 @@ public sealed class PanelMainMenu : OskelPanel
 
     protected override void DeactivatePanel() => SaveDataManager.OnGemsChange -= _refreshCanBuyCallToAction;
 
-    // The start event plays the tap sound itself.
+    // The one screen where the back key leaves the game: it asks first.
+    protected override void Back() => ThirdPartyManager.Instance?.ShowExitDialog();
+
+    // The start event plays the tap sound itself. Pressed while the path is still being laid, the run starts on
+    // the in-game panel once it is.
     private void OnStartGameButtonClick()
     {
-        GameManager.Instance!.StartGame();
+        GameManager.Instance!.StartGameWhenReady();
         GameCanvas.Instance!.PanelGame.Open();
         Close();
     }

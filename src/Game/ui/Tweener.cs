@@ -16,6 +16,8 @@ public abstract class Tweener : Behaviour
     [SerializeField] private float _duration;
     [SerializeField] private AnimationCurve? _animationCurve;
     [SerializeField] private bool _loop;
+    // Interface motions run on real time, so a held run (a pause, the exit dialog) still shows its cards move.
+    [SerializeField] private bool _unscaledTime;
     private RoutineHandle _playAnimationCoroutine;
 
     // Tiles replay their tweeners all the time, so one routine object per tweener is reset on each play
@@ -98,6 +100,8 @@ public abstract class Tweener : Behaviour
         return _playRoutine;
     }
 
+    private float FrameDelta => _unscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
+
     private float CurveAt(float normalisedTime) =>
         _animationCurve is { } curve ? curve.Evaluate(normalisedTime) : normalisedTime;
 
@@ -136,7 +140,7 @@ public abstract class Tweener : Behaviour
                 case Phase.Delay:
                     if (_timer < t._delay)
                     {
-                        _timer += t.Time.DeltaTime;
+                        _timer += t.FrameDelta;
                         return true;
                     }
                     _timer -= t._delay;
@@ -149,7 +153,7 @@ public abstract class Tweener : Behaviour
                         if (_timer < t._duration)
                         {
                             t.EvaluateTween(t.CurveAt(_timer / t._duration));
-                            _timer += t.Time.DeltaTime;
+                            _timer += t.FrameDelta;
                             return true;
                         }
                         _timer -= t._duration;

@@ -8,8 +8,8 @@ namespace Tilvo.Platform.Ads;
 
 /// <summary>
 /// The house ad: a short clip of the game itself (the orange hero running over the path, gems, the name "Tilvo")
-/// with a countdown. The close button appears when the countdown ends; Escape closes at any time, Enter once the
-/// close button shows. A rewarded clip tells its reward when the countdown completes, never when closed before.
+/// with a countdown. The close button appears when the countdown ends and takes the focus; Escape closes at any
+/// time, Enter once the close button shows. A rewarded clip tells its reward when the countdown completes, never when closed before.
 /// </summary>
 public sealed class HouseAdScreen : ModalScreen
 {
@@ -96,7 +96,11 @@ public sealed class HouseAdScreen : ModalScreen
 
     protected override void Build()
     {
-        Backdrop(SceneObject, Sky);
+        // The clip is portrait: beside the column the game shows dimmed, as a phone ad shows on a wide screen.
+        Backdrop(SceneObject, Dim);
+        var picture = SceneObject.CreateChild("Picture");
+        picture.AddComponent<RectTransform>().Stretch();
+        picture.AddComponent<Image>().Color = Sky;
         _cloudA = Panel(SceneObject, "Cloud", Color.White.WithAlpha(0.8f), Top, new Vector2(300, 90), new Vector2(-260, -620), 45).GetComponent<RectTransform>()!;
         _cloudB = Panel(SceneObject, "Cloud", Color.White.WithAlpha(0.65f), Top, new Vector2(220, 70), new Vector2(300, -760), 35).GetComponent<RectTransform>()!;
 
@@ -140,6 +144,7 @@ public sealed class HouseAdScreen : ModalScreen
         var close = Panel(SceneObject, "Close", Pupil.WithAlpha(0.75f), new Vector2(1, 1), new Vector2(130, 130), new Vector2(-40, -50), 65);
         _close = close.SceneObject.AddComponent<Button>();
         _close.OnClick += Close;
+        MainButton = _close;
         Icon(close.SceneObject, "Cross", SpriteShape.Close, Color.White, Center, new Vector2(90, 90));
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tilvo.Engine;
-using Tilvo.Engine.Input;
 using Tilvo.Engine.UI;
 using Tilvo.Platform.Screens;
 using static Tilvo.Platform.Screens.ScreenKit;
@@ -8,8 +7,9 @@ using static Tilvo.Platform.Screens.ScreenKit;
 namespace Tilvo.Platform.Review;
 
 /// <summary>
-/// The small card a launched review flow shows: five stars and a send button. Stars are chosen by pointer or with
-/// the arrow keys; Enter sends once a star is chosen, Escape (or "Not now") leaves without a rating.
+/// The small card a launched review flow shows: five stars and a send button. A star is chosen by pressing it, with
+/// the pointer or with the keys (the focus starts on the first star); send takes the rating once one is chosen, and
+/// Escape (or "Not now") leaves without one.
 /// </summary>
 public sealed class RatingCard : ModalScreen
 {
@@ -62,15 +62,6 @@ public sealed class RatingCard : ModalScreen
     }
 
     protected override void OnPrimary() => Send();
-
-    protected override void Animate(float unscaledDeltaTime)
-    {
-        var input = Engine.Input;
-        if (input.GetKeyDown(SceneObject, Key.Right))
-            Choose(Math.Min(StarCount, _chosen + 1));
-        else if (input.GetKeyDown(SceneObject, Key.Left))
-            Choose(Math.Max(1, _chosen - 1));
-    }
 
     protected override void OnClosed()
     {

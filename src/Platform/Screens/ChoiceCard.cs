@@ -5,8 +5,9 @@ using static Tilvo.Platform.Screens.ScreenKit;
 namespace Tilvo.Platform.Screens;
 
 /// <summary>
-/// A card in the middle of the window with a title, a message and one or two choices: Enter takes the primary choice,
-/// Escape the other one (or closes a card that has only one). The answer is told once, after the card has closed.
+/// A card in the middle of the window with a title, a message and one or two choices: the primary one is focused, so
+/// Enter takes it; Escape takes the other one (or closes a card that has only one). The answer is told once, after
+/// the card has closed.
 /// </summary>
 public sealed class ChoiceCard : ModalScreen
 {
@@ -65,6 +66,7 @@ public sealed class ChoiceCard : ModalScreen
         _primary = TextButton(card, "Primary", "", Accent, Card, Bottom, new Vector2(380, 120), new Vector2(205, 80), () => Choose(true));
         _secondary = TextButton(card, "Secondary", "", Secondary, Ink, Bottom, new Vector2(380, 120), new Vector2(-205, 80), () => Choose(false));
         _primaryLabel = _primary.SceneObject.Find("Label")!.GetComponent<Text>()!;
+        MainButton = _primary;
         _secondaryLabel = _secondary.SceneObject.Find("Label")!.GetComponent<Text>()!;
     }
 

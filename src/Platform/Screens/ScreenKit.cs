@@ -29,12 +29,16 @@ public static class ScreenKit
         return rect.Place(anchor, size, position);
     }
 
-    /// <summary>A full-size fill on the object itself: it swallows every press that reaches nothing above it.</summary>
+    /// <summary>
+    /// A fill on the object itself over the whole window, beyond the interface column: it swallows every press that
+    /// reaches nothing above it.
+    /// </summary>
     public static Image Backdrop(SceneObject obj, Color color)
     {
         (obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>()).Stretch();
         var image = obj.AddComponent<Image>();
         image.Color = color;
+        image.CoversScreen = true;
         return image;
     }
 

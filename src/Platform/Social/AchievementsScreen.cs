@@ -10,7 +10,7 @@ namespace Tilvo.Platform.Social;
 
 /// <summary>
 /// The platform's achievements screen: each of the game's achievements with its title, description and whether it
-/// is unlocked (with the date) or locked (with the progress made). Enter or Escape closes it.
+/// is unlocked (with the date) or locked (with the progress made). Its close button is focused: Enter or Escape closes it.
 /// </summary>
 public sealed class AchievementsScreen : ModalScreen
 {
@@ -54,6 +54,7 @@ public sealed class AchievementsScreen : ModalScreen
     protected override void Build()
     {
         var sheet = Sheet(SceneObject, "Achievements", SpriteShape.Star, out _player, Close);
+        MainButton = sheet.Find("Close")!.GetComponent<Button>();
         for (int i = 0; i < RowCount; i++)
         {
             var row = sheet.CreateChild("Row" + i);

@@ -7,8 +7,9 @@ using static Tilvo.Platform.Social.SocialScreenKit;
 namespace Tilvo.Platform.Social;
 
 /// <summary>
-/// The platform's leaderboard screen: for each leaderboard the player has played, its name and the player's best
-/// scores, rank, value and date. Enter or Escape closes it.
+/// The platform's leaderboard screen: for each leaderboard the player has played, its name and its standings, each
+/// player once with rank, name and best score; the local player's row is marked and dated. Its close button is
+/// focused: Enter or Escape closes it.
 /// </summary>
 public sealed class LeaderboardScreen : ModalScreen
 {
@@ -33,23 +34,28 @@ public sealed class LeaderboardScreen : ModalScreen
             // A heading and at least one score must fit.
             if (row + 2 > RowCount)
                 break;
-            Fill(row++, platform.LeaderboardTitle(board), "", "", heading: true);
-            foreach (var score in platform.BestScores(board))
+            Fill(row++, platform.LeaderboardTitle(board), "", "", Style.Heading);
+            foreach (var score in platform.Standings(board))
             {
                 if (row == RowCount)
                     break;
-                Fill(row++, score.Rank + ".", score.FormattedValue, Date(score.Date), heading: false);
+                bool mine = score.UserId == platform.LocalUser.Id;
+                string who = score.Rank + ".  " + score.UserName + (mine ? " (you)" : "");
+                Fill(row++, who, score.FormattedValue, mine ? Date(score.Date) : "", mine ? Style.Mine : Style.Other);
             }
         }
         _empty.SceneObject.SetActive(row == 0);
         for (; row < RowCount; row++)
-            Fill(row, "", "", "", heading: false);
+            Fill(row, "", "", "", Style.Other);
         Open();
     }
+
+    private enum Style { Heading, Mine, Other }
 
     protected override void Build()
     {
         var sheet = Sheet(SceneObject, "Leaderboard", SpriteShape.Trophy, out _player, Close);
+        MainButton = sheet.Find("Close")!.GetComponent<Button>();
         for (int i = 0; i < RowCount; i++)
         {
             var y = new Vector2(0, FirstRowY - i * RowHeight);
@@ -62,12 +68,13 @@ public sealed class LeaderboardScreen : ModalScreen
 
     protected override void OnPrimary() => Close();
 
-    private void Fill(int row, string left, string value, string date, bool heading)
+    private void Fill(int row, string left, string value, string date, Style style)
     {
         _left[row].Value = left;
-        _left[row].Color = heading ? Accent : Muted;
-        _left[row].FontSize = heading ? 44 : 40;
+        _left[row].Color = style == Style.Other ? Ink : Accent;
+        _left[row].FontSize = style == Style.Heading ? 44 : 40;
         _value[row].Value = value;
+        _value[row].Color = style == Style.Mine ? Accent : Ink;
         _date[row].Value = date;
     }
 }

@@ -111,14 +111,29 @@ public sealed class SocialPlatform
     /// <summary>Waits until what the platform keeps has reached its file (for hosts and tests); false on time-out.</summary>
     public static bool WaitForDisk(TimeSpan timeout) => SocialStore.WaitForDisk(timeout);
 
-    /// <summary>
-    /// The leaderboard's entries, best first, one per player: the local player's best and the rivals'. Empty while
-    /// signed out.
-    /// </summary>
+    /// <summary>The leaderboard's entries as <see cref="Standings"/> gives them, in a later frame. Empty while signed out.</summary>
     public void LoadScores(string leaderboardId, Action<IReadOnlyList<LeaderboardScore>> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        Answer(() => callback(LocalUser.Authenticated ? Leaderboard(leaderboardId ?? "") : []));
+        Answer(() => callback(LocalUser.Authenticated ? Standings(leaderboardId ?? "") : []));
+    }
+
+    /// <summary>
+    /// The leaderboard as the platform ranks it: one entry per player, the local player's best among the rivals',
+    /// best first; the local player only once they have a score there.
+    /// </summary>
+    public IReadOnlyList<LeaderboardScore> Standings(string leaderboardId)
+    {
+        var list = new List<LeaderboardScore>();
+        var best = BestScores(leaderboardId);
+        if (best.Count > 0)
+            list.Add(best[0]);
+        foreach (var rival in Settings.Rivals)
+            list.Add(new LeaderboardScore(leaderboardId, rival.UserId, rival.Value, FormatScore(rival.Value), DateTime.UnixEpoch, 0, rival.Name));
+        SortBest(list);
+        for (int i = 0; i < list.Count; i++)
+            list[i] = list[i] with { Rank = i + 1 };
+        return list;
     }
 
     /// <summary>The local player's best reported scores on a leaderboard, best first (what the leaderboard screen lists).</summary>
@@ -128,7 +143,7 @@ public sealed class SocialPlatform
         foreach (var s in _store.Record.Scores)
         {
             if (s.Leaderboard == leaderboardId)
-                list.Add(new LeaderboardScore(s.Leaderboard, LocalUser.Id, s.Value, FormatScore(s.Value), s.Date, 0));
+                list.Add(new LeaderboardScore(s.Leaderboard, LocalUser.Id, s.Value, FormatScore(s.Value), s.Date, 0, LocalUser.UserName));
         }
         SortBest(list);
         for (int i = 0; i < list.Count; i++)
@@ -168,7 +183,7 @@ public sealed class SocialPlatform
         return a is null ? new AchievementProgress(achievementId, 0, null) : new AchievementProgress(a.Id, a.Percent, a.Unlocked);
     }
 
-    /// <summary>Opens the platform's leaderboard screen over the game: the local player's best scores with their dates.</summary>
+    /// <summary>Opens the platform's leaderboard screen over the game: each leaderboard the player has a score on, ranked.</summary>
     public void ShowLeaderboardUI()
     {
         if (_achievementsScreen is { IsOpen: true } || _leaderboardScreen is { IsOpen: true })
@@ -297,24 +312,21 @@ public sealed class SocialPlatform
         _store.SaveSoon();
     }
 
-    private List<LeaderboardScore> Leaderboard(string leaderboardId)
-    {
-        var list = new List<LeaderboardScore>();
-        var best = BestScores(leaderboardId);
-        if (best.Count > 0)
-            list.Add(best[0]);
-        foreach (var (userId, value) in Settings.Rivals)
-            list.Add(new LeaderboardScore(leaderboardId, userId, value, FormatScore(value), DateTime.UnixEpoch, 0));
-        SortBest(list);
-        for (int i = 0; i < list.Count; i++)
-            list[i] = list[i] with { Rank = i + 1 };
-        return list;
-    }
-
     private static void SortBest(List<LeaderboardScore> list) =>
         list.Sort(static (a, b) => b.Value != a.Value ? b.Value.CompareTo(a.Value) : a.Date.CompareTo(b.Date));
 
-    private DateTime Now() => Settings.Clock.GetUtcNow().UtcDateTime;
+    private DateTime Now()
+    {
+        try
+        {
+            return Settings.Clock.GetUtcNow().UtcDateTime;
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            // A clock past what the runtime can represent reads as its last moment.
+            return DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc);
+        }
+    }
 
     private static string NewUserId() => "player-" + Guid.NewGuid().ToString("N")[..12];
 

@@ -12,8 +12,15 @@ public sealed record SocialSettings
     /// <summary>The local player's name; the operating system's user name when null.</summary>
     public string? UserName { get; init; }
 
-    /// <summary>Other players on every leaderboard, so a loaded score list is more than the local player's.</summary>
-    public IReadOnlyList<(string UserId, long Value)> Rivals { get; init; } = [("rival-moss", 2_750), ("rival-wren", 640)];
+    /// <summary>Other players on every leaderboard, so a loaded score list and the leaderboard screen hold more than the local player.</summary>
+    public IReadOnlyList<Rival> Rivals { get; init; } =
+    [
+        new("rival-moss", "Moss", 2_750),
+        new("rival-juniper", "Juniper", 1_480),
+        new("rival-wren", "Wren", 640),
+        new("rival-pike", "Pike", 320),
+        new("rival-sorrel", "Sorrel", 90),
+    ];
 
     /// <summary>Best scores kept per leaderboard for the local player.</summary>
     public int ScoresKept { get; init; } = 10;

@@ -1,44 +1,54 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tilvo.Engine.Diagnostics;
+using Tilvo.Engine.Storage;
 
 namespace Tilvo.Platform.Social;
 
 /// <summary>
 /// The social platform's memory on this device: the local player's id, best scores and achievement progress, kept as
-/// JSON in one file. Every write is atomic (temp file, flush, rename) and done off the game's loop; a file that
-/// cannot be understood is moved aside and the platform starts fresh.
+/// JSON in one <see cref="StoredFile"/>. Every write is atomic (a fresh temp file, flushed, renamed) and done off the
+/// game's loop, a failed one logged once per cause; what is at its path and cannot be read or understood (a
+/// damaged or unreadable file, a folder, a pipe, a link) is moved aside and the platform starts fresh.
 /// </summary>
-internal sealed class SocialStore
+internal sealed class SocialStore : IBackgroundWrite
 {
     public const string FileName = "social-platform.json";
     private const int FormatVersion = 1;
+    // A few leaderboards and achievements take kilobytes; anything near this is not ours.
+    private const long MaxFileBytes = 16L * 1024 * 1024;
+    private const string What = "Social platform data";
 
     private readonly Log _log;
+    private readonly StoredFile _file;
     private bool _queued;
+    private bool _keepOff;
 
-    private SocialStore(string filePath, Log log, SocialRecord record)
+    private SocialStore(StoredFile file, Log log, SocialRecord record)
     {
-        FilePath = filePath;
+        _file = file;
         _log = log;
         Record = record;
     }
 
-    public string FilePath { get; }
+    public string FilePath => _file.Path;
 
     public SocialRecord Record { get; }
 
     public static SocialStore Open(string filePath, Log log, Func<string> newUserId)
     {
         // A platform opened again in this process (a new game in a test run) reads what the last one wrote.
-        DiskWriter.Flush(TimeSpan.FromSeconds(5));
-        var record = Read(filePath, log);
+        BackgroundWrites.Flush(TimeSpan.FromSeconds(5));
+        var file = new StoredFile(filePath, log, MaxFileBytes);
+        file.RemoveStaleTemp();
+        var record = Read(file, out bool keepOff);
+        if (keepOff)
+            log.Error($"{What} is not saved in this run, so the file that could not be moved aside stays as it is.");
         // A fresh record is written with its first score or unlock; until then there is nothing to keep.
         record ??= new SocialRecord { Format = FormatVersion, UserId = newUserId() };
         // Room for the best few of a handful of leaderboards, so keeping a score during play never grows the list.
         record.Scores.EnsureCapacity(record.Scores.Count + 64);
-        return new SocialStore(filePath, log, record);
+        return new SocialStore(file, log, record) { _keepOff = keepOff };
     }
 
     /// <summary>Held while the record changes and while the disk writer copies it out.</summary>
@@ -52,18 +62,18 @@ internal sealed class SocialStore
     {
         lock (Gate)
         {
-            if (_queued)
+            if (_queued || _keepOff)
                 return;
             _queued = true;
         }
-        DiskWriter.Enqueue(this);
+        BackgroundWrites.Enqueue(this);
     }
 
     /// <summary>Waits until every record asked to be saved is on disk (or the time is up); false on time-out.</summary>
-    public static bool WaitForDisk(TimeSpan timeout) => DiskWriter.Flush(timeout);
+    public static bool WaitForDisk(TimeSpan timeout) => BackgroundWrites.Flush(timeout);
 
-    // On the disk writer's thread.
-    private void WriteNow()
+    // On the writing thread.
+    void IBackgroundWrite.Write()
     {
         byte[] bytes;
         lock (Gate)
@@ -71,129 +81,33 @@ internal sealed class SocialStore
             _queued = false;
             bytes = JsonSerializer.SerializeToUtf8Bytes(Record, SocialJsonContext.Default.SocialRecord);
         }
-        string temp = FilePath + ".tmp";
-        try
+        _file.TryWrite(bytes, What);
+    }
+
+    /// <param name="keptInPlace">What is at the path could be neither used nor moved aside, so a write would replace it.</param>
+    private static SocialRecord? Read(StoredFile file, out bool keptInPlace)
+    {
+        keptInPlace = false;
+        StoredFileRead read = file.Read();
+        if (read.IsAbsent)
+            return null;
+        string? problem = read.Problem;
+        if (read.Bytes is { } bytes)
         {
-            string? folder = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            _log.Error($"Social platform data not saved to '{FilePath}': {e.Message}");
             try
             {
-                File.Delete(temp);
+                var record = JsonSerializer.Deserialize(bytes, SocialJsonContext.Default.SocialRecord);
+                Check(record);
+                return record;
             }
-            catch (Exception d) when (d is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is JsonException or FormatException or NotSupportedException)
             {
-                // A stale temp file is replaced by the next write.
+                problem = e.Message;
             }
         }
-    }
-
-    /// <summary>One thread for the process, started with the first save; records are written in the order asked.</summary>
-    private static class DiskWriter
-    {
-        private static readonly object s_gate = new();
-        private static readonly Queue<SocialStore> s_queue = new();
-        private static int s_unfinished;
-        private static Thread? s_thread;
-
-        public static void Enqueue(SocialStore store)
-        {
-            lock (s_gate)
-            {
-                s_queue.Enqueue(store);
-                s_unfinished++;
-                if (s_thread is null)
-                {
-                    s_thread = new Thread(Run) { IsBackground = true, Name = "social-platform-disk" };
-                    s_thread.Start();
-                    // The last change of a run still reaches the disk when the app ends right after it.
-                    AppDomain.CurrentDomain.ProcessExit += static (_, _) => Flush(TimeSpan.FromSeconds(2));
-                }
-                Monitor.PulseAll(s_gate);
-            }
-        }
-
-        public static bool Flush(TimeSpan timeout)
-        {
-            long end = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
-            lock (s_gate)
-            {
-                while (s_unfinished > 0)
-                {
-                    long left = end - Environment.TickCount64;
-                    if (left <= 0 || !Monitor.Wait(s_gate, (int)Math.Min(left, int.MaxValue)))
-                        return s_unfinished == 0;
-                }
-                return true;
-            }
-        }
-
-        private static void Run()
-        {
-            while (true)
-            {
-                SocialStore store;
-                lock (s_gate)
-                {
-                    while (s_queue.Count == 0)
-                        Monitor.Wait(s_gate);
-                    store = s_queue.Dequeue();
-                }
-                try
-                {
-                    store.WriteNow();
-                }
-                catch (Exception e)
-                {
-                    store._log.Exception(e);
-                }
-                finally
-                {
-                    lock (s_gate)
-                    {
-                        s_unfinished--;
-                        Monitor.PulseAll(s_gate);
-                    }
-                }
-            }
-        }
-    }
-
-    private static SocialRecord? Read(string filePath, Log log)
-    {
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(filePath))
-                return null;
-            bytes = File.ReadAllBytes(filePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Social platform data '{filePath}' cannot be read ({e.Message}); starting fresh.");
-            return null;
-        }
-        try
-        {
-            var record = JsonSerializer.Deserialize(bytes, SocialJsonContext.Default.SocialRecord);
-            Check(record);
-            return record;
-        }
-        catch (Exception e) when (e is JsonException or FormatException or NotSupportedException)
-        {
-            SetAside(filePath, e.Message, log);
-            return null;
-        }
+        // Never written over: the player's id, scores and achievements stay in the copy.
+        keptInPlace = file.SetAside(What, problem!, "starting fresh") is null;
+        return null;
     }
 
     private static void Check(SocialRecord? record)
@@ -213,23 +127,6 @@ internal sealed class SocialStore
         {
             if (a is null || string.IsNullOrEmpty(a.Id) || !double.IsFinite(a.Percent))
                 throw new FormatException("an achievement without an id or with a percentage that is not a number");
-        }
-    }
-
-    private static void SetAside(string filePath, string reason, Log log)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = $"{filePath}.damaged-{stamp}";
-        for (int n = 1; File.Exists(aside); n++)
-            aside = $"{filePath}.damaged-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
-        try
-        {
-            File.Move(filePath, aside);
-            log.Error($"Social platform data '{filePath}' is damaged ({reason}); moved to '{aside}', starting fresh.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Social platform data '{filePath}' is damaged ({reason}) and could not be moved aside ({e.Message}); starting fresh.");
         }
     }
 }

@@ -164,9 +164,14 @@ public sealed class RaylibAudioOutputTests
         host.Engine.Scenes.LoadNow(scene);
         host.Step();
 
-        foreach (var clip in Enum.GetValues<SynthClip>())
-            source.PlayOneShot(GameClips.Get(clip));
-        Assert.Equal(o.Output.IsSilent ? 0 : 6, source.OneShotsPlaying);
+        // Made and readied on the device first, as the window does: on a busy machine readying the later clips took
+        // longer than the first ones last.
+        var clips = Enum.GetValues<SynthClip>().Select(GameClips.Get).ToArray();
+        foreach (var clip in clips)
+            o.Output.Prepare(clip);
+        foreach (var clip in clips)
+            source.PlayOneShot(clip);
+        Assert.Equal(o.Output.IsSilent ? 0 : clips.Length, source.OneShotsPlaying);
         Assert.DoesNotContain(o.Messages, m => m.Item1 >= LogSeverity.Warning && m.Item2 != RaylibAudioOutput.SilentMessage);
 
         host.Engine.Audio.Paused = true;

@@ -22,6 +22,7 @@ public sealed class LaunchParserTests
             new LaunchOptions { Bench = true, Autoplay = true, Frames = 300, Path = PathKind.Open, FrameCap = 60 } },
         { ["--antialias", "MSAA"], new LaunchOptions { Antialias = AntialiasMode.Multisample } },
         { ["--antialias", "filter", "--bench"], new LaunchOptions { Antialias = AntialiasMode.EdgeFilter, Bench = true, Autoplay = true } },
+        { ["--fullscreen", "--bench"], new LaunchOptions { Fullscreen = true, Bench = true, Autoplay = true } },
     };
 
     [Theory]
@@ -55,9 +56,14 @@ public sealed class LaunchParserTests
     [InlineData("--screenshot", "--screenshot", "")]
     [InlineData("--scene", "--scene", "  ")]
     [InlineData("--data-dir", "--data-dir", "")]
+    [InlineData("'/dev/null' is not one", "--data-dir", "/dev/null")]       // nothing could be saved there,
+    [InlineData("'/proc/version' is not one", "--data-dir", "/proc/version")] // yet the run used to exit 0
+    [InlineData("'/proc/version' is not a folder", "--data-dir", "/proc/version/saves")]
+    [InlineData("'/dev/null' is not one", "--print-save", "--data-dir", "/dev/null")]
     [InlineData("--frames N", "--headless")]
     [InlineData("--headless", "--headless", "--frames", "2", "--screenshot", "a.png")]
     [InlineData("--bench", "--bench", "--headless", "--frames", "2")]
+    [InlineData("--fullscreen needs a window", "--fullscreen", "--headless", "--frames", "2")]
     [InlineData("'smooth'", "--antialias", "smooth")]
     [InlineData("--fps only goes with --bench", "--fps", "30")]
     [InlineData("at least 0", "--bench", "--fps", "-1")]
@@ -82,6 +88,7 @@ public sealed class LaunchParserTests
     [InlineData("--headless", "--frames", "5")]
     [InlineData("--screenshot", "a.png")]
     [InlineData("--seed", "3", "--scene", "Game", "--path", "open")]
+    [InlineData("--fullscreen")]
     public void Print_save_with_an_option_for_a_run_is_a_usage_error_naming_each(params string[] runArgs)
     {
         LaunchParseOutcome outcome = LaunchParser.Parse(["--data-dir", "saves", "--print-save", .. runArgs]);

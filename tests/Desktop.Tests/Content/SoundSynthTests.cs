@@ -43,7 +43,7 @@ public sealed class SoundSynthTests
     }
 
     [Fact]
-    public void The_six_clips_are_six_different_sounds()
+    public void No_two_clips_are_the_same_sound()
     {
         SynthClip[] clips = Enum.GetValues<SynthClip>();
         for (int i = 0; i < clips.Length; i++)
@@ -58,6 +58,7 @@ public sealed class SoundSynthTests
     [Theory]
     [InlineData(SynthClip.GameOver, -1)]
     [InlineData(SynthClip.LevelUp, +1)]
+    [InlineData(SynthClip.NewBest, +1)]
     public void The_pitch_moves_in_the_direction_the_clip_promises(SynthClip clip, int direction)
     {
         float[] s = SoundSynth.Create(clip);

@@ -12,7 +12,7 @@ public sealed class InputMapTests
     [InlineData(GamepadButton.RightFaceUp, Key.Space)]     // Y
     [InlineData(GamepadButton.RightFaceRight, Key.Escape)] // B
     [InlineData(GamepadButton.MiddleLeft, Key.Escape)]     // Back
-    [InlineData(GamepadButton.MiddleRight, Key.Enter)]     // Start
+    [InlineData(GamepadButton.MiddleRight, Key.Pause)]     // Start
     [InlineData(GamepadButton.LeftFaceLeft, Key.Left)]
     [InlineData(GamepadButton.LeftFaceRight, Key.Right)]
     [InlineData(GamepadButton.LeftFaceUp, Key.Up)]
@@ -31,6 +31,17 @@ public sealed class InputMapTests
         var meaningful = Enum.GetValues<GamepadButton>().Where(b => InputMap.FromGamepad(b) != Key.None).Order();
         Assert.Equal(meaningful, InputMap.GamepadButtons.Order());
     }
+
+    [Theory]
+    [InlineData(KeyboardKey.Tab, false, Key.Tab)]
+    [InlineData(KeyboardKey.Tab, true, Key.BackTab)]
+    [InlineData(KeyboardKey.P, false, Key.Pause)]
+    [InlineData(KeyboardKey.P, true, Key.Pause)]
+    [InlineData(KeyboardKey.Enter, true, Key.Enter)]     // Shift changes only Tab
+    [InlineData(KeyboardKey.Up, false, Key.Up)]
+    [InlineData(KeyboardKey.Right, false, Key.Right)]
+    public void Tab_goes_backwards_with_shift_and_p_is_the_pause_key(KeyboardKey key, bool shift, Key ours) =>
+        Assert.Equal(ours, InputMap.FromKeyboard(key, shift));
 
     [Theory]
     [InlineData(KeyboardKey.Space, false, Key.Space, false)]

@@ -51,6 +51,26 @@ public sealed class SignalStartTests : IDisposable
         Assert.Equal(gems, SavedGems());
     }
 
+    // Signals used to take their default action until well after start-up; from the moment the game first touches
+    // its data folder (the lock, before anything is read), one ends the run as closing it would.
+    [Fact]
+    public void A_signal_the_moment_the_data_folder_is_first_touched_still_ends_the_run_with_its_report()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        string lockFile = Path.Combine(_data, "tilvo.lock");
+        using var game = GameProcess.Start(["--headless", "--autoplay", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--data-dir", _data]);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(lockFile) && !game.HasExited && watch.Elapsed < TimeSpan.FromSeconds(30))
+            Thread.SpinWait(1000);
+        Assert.False(game.HasExited, "the run ended before the signal");
+        Assert.Equal(0, Kill(game.Id, 15));
+        var result = game.WaitForExit(20);
+
+        Assert.True(result.ExitCode == 143, $"exit {result.ExitCode}: {result.Errors}");
+        Assert.True(result.Output.StartsWith('{'), $"no report: the signal ended the process on the spot ({result.Errors})");
+    }
+
     [WindowFact]
     public void SIGTERM_to_a_window_saves_the_played_progress_as_closing_it_would()
     {

@@ -1,5 +1,6 @@
 using Tilvo.Desktop.Hosting;
 using Tilvo.Engine.Diagnostics;
+using Tilvo.Engine.Rendering;
 using Tilvo.Engine.Storage;
 
 namespace Tilvo.Desktop.Tests.Hosting;
@@ -42,7 +43,7 @@ public sealed class WindowPlacementTests : IDisposable
         // Nothing usable stored: the default size, centred on the monitor the window opened on, and fitted to it.
         { "nothing stored", Single, 0, default, new(690, 60, DefaultW, DefaultH) },
         { "nothing stored, opened on the second monitor", Pair, 1, default, new(2290, 32, DefaultW, DefaultH) },
-        { "nothing stored, a screen too short", Small, 0, default, new(413, 0, DefaultW, 768) },
+        { "nothing stored, a screen too short", Small, 0, default, new(467, 0, 432, 768) },
         { "an opening monitor that does not exist", Single, 7, default, new(690, 60, DefaultW, DefaultH) },
         { "a zero size", Single, 0, Stored(100, 50, 0, 0), new(100, 50, DefaultW, DefaultH) },
         { "a negative size", Single, 0, Stored(100, 50, -600, 800), new(100, 50, DefaultW, DefaultH) },
@@ -61,6 +62,31 @@ public sealed class WindowPlacementTests : IDisposable
 
         Assert.True(positioned, name);
         Assert.Equal(expected, window);
+    }
+
+    // The default window keeps the game's shape wherever it must shrink, so its column fills it; a size the player
+    // left stays theirs and is only cut to the screen.
+    public static TheoryData<string, ScreenRect, StoredPlacement, ScreenRect> FirstWindows => new()
+    {
+        { "a 1280 x 720 screen", new(0, 0, 1280, 720), default, new(437, 0, 405, 720) },
+        { "a 1366 x 768 screen", new(0, 0, 1366, 768), default, new(467, 0, 432, 768) },
+        { "an 800 x 600 screen, half a pixel rounded", new(0, 0, 800, 600), default, new(231, 0, 338, 600) },
+        { "a portrait screen narrower than the window", new(0, 0, 480, 800), default, new(15, 0, 450, 800) },
+        { "a screen that holds it", new(0, 0, 1920, 1080), default, new(690, 60, DefaultW, DefaultH) },
+        { "a screen off the origin", new(-1280, 300, 1280, 720), default, new(-843, 300, 405, 720) },
+        { "a stored position without a size", new(0, 0, 1280, 720), new(100, 0, null, null, false), new(100, 0, 405, 720) },
+        { "a stored size, cut to the screen", new(0, 0, 1280, 720), Stored(0, 0, 540, 960), new(0, 0, 540, 720) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstWindows))]
+    public void A_first_window_shrinks_to_the_screen_in_the_game_s_shape(string name, ScreenRect monitor, StoredPlacement stored, ScreenRect expected)
+    {
+        var (window, _) = WindowPlacement.Fit(stored, [monitor], 0, DefaultW, DefaultH);
+
+        Assert.True(expected == window, $"{name}: {window}");
+        if (stored.Width is null)
+            Assert.Equal(new ViewRect(0, 0, window.Width, window.Height), ViewRect.Fit(window.Width, window.Height));
     }
 
     [Fact]

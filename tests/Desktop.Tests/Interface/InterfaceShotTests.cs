@@ -64,7 +64,7 @@ public class InterfaceShotTests(ITestOutputHelper output)
         var data = new TheoryData<string, int, int>();
         foreach (var (w, h) in new[] { (540, 960), (1280, 720) })
         {
-            foreach (var panel in new[] { "menu", "menuwait", "game", "gameover", "shop", "shopnext", "settings" })
+            foreach (var panel in new[] { "menu", "menuwait", "game", "gameover", "shop", "shopnext", "settings", "paused" })
                 data.Add(panel, w, h);
         }
         return data;
@@ -173,6 +173,10 @@ public sealed class OpenAtFrame : Behaviour
                 break;
             case "menuwait":
                 Click(menu.Find("DailyGems")!.Find("Claim")!.Find("Face")!);
+                break;
+            case "paused":
+                Click(menu.Find("Play")!);
+                GamePause.Instance!.Pause();
                 break;
         }
     }

@@ -10,13 +10,13 @@ public class ViewCullingTests
     // A camera at the origin looking along +Z, 60° high, in a 9:16 view: at 10 units ahead the view reaches
     // ±5.77 up and down and ±3.25 to the sides (±6.06 and ±3.41 at the far face of a unit box there), from 0.3 to
     // 100 units away.
-    private static ViewCulling Culling()
+    private static ViewCulling Culling(float aspect = 9f / 16f, float heightScale = 1)
     {
         var camera = new SceneObject("camera").AddComponent<Camera>();
         camera.FieldOfView = 60;
         camera.FarClip = 100;
         camera.NearClip = 0.3f;
-        return new ViewCulling(camera.GetViewMatrix() * camera.GetProjectionMatrix(9f / 16f));
+        return new ViewCulling(camera.GetViewMatrix() * camera.GetProjectionMatrix(aspect, heightScale));
     }
 
     public static TheoryData<string, Vector3, Vector3, bool> UnitBoxes => new()
@@ -44,6 +44,28 @@ public class ViewCullingTests
         var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(position);
 
         Assert.True(shows == Culling().MayShow(new Vector3(-0.5f), new Vector3(0.5f), world), name);
+    }
+
+    // The same camera in a 16:9 window (the view reaches ±10.26 to the sides at 10 units) and in a window a quarter
+    // taller than the column (±7.22 up and down): what the wider view adds is kept, what lies beyond it still goes.
+    public static TheoryData<string, float, float, Vector3, bool> WiderViews => new()
+    {
+        { "16:9, past the column's side", 16f / 9f, 1, new(-6, 0, 10), true },
+        { "16:9, across the window's side", 16f / 9f, 1, new(10.5f, 0, 10), true },
+        { "16:9, past the window's side", 16f / 9f, 1, new(11.5f, 0, 10), false },
+        { "16:9, past the unchanged top", 16f / 9f, 1, new(0, 6.7f, 10), false },
+        { "taller, past the column's top", 9f / 20f, 1.25f, new(0, 6.7f, 10), true },
+        { "taller, past the window's bottom", 9f / 20f, 1.25f, new(0, -8.3f, 10), false },
+        { "taller, past the unchanged side", 9f / 20f, 1.25f, new(4.1f, 0, 10), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WiderViews))]
+    public void A_wider_or_taller_window_keeps_what_its_view_adds(string name, float aspect, float heightScale, Vector3 position, bool shows)
+    {
+        var world = Matrix4x4.CreateTranslation(position);
+
+        Assert.True(shows == Culling(aspect, heightScale).MayShow(new Vector3(-0.5f), new Vector3(0.5f), world), name);
     }
 
     [Fact]

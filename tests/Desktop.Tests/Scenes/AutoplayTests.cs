@@ -32,12 +32,13 @@ public sealed class AutoplayTests : IDisposable
         host.Engine.Scenes.LoadNow(TilvoApp.StartScene(host.Engine, options));
         Assert.True(host.StepUntil(() => TilvoApp.FindBot(host.Engine) is not null, 5));
         var bot = TilvoApp.FindBot(host.Engine)!;
-        int ends = 0, resets = 0, gameOvers = 0, menus = 0;
+        int ends = 0, resets = 0, gameOvers = 0, menus = 0, playAgains = 0;
         GameManager.OnEndGame += () => ends++;
         GameManager.OnResetGame += () => resets++;
         var canvas = GameCanvas.Instance!;
         canvas.PanelGameOver.OnOpen += () => gameOvers++;
         canvas.PanelMainMenu.OnOpen += () => menus++;
+        canvas.PanelGame.OnOpen += () => { if (canvas.PanelGameOver.CurrentState == State.Open) playAgains++; };
         int gemsAtStart = SaveDataManager.Instance!.Gems;
 
         Assert.True(host.StepUntil(() => bot.Runs >= 3, 60 * 60 * 10), $"only {bot.Runs} runs started");
@@ -45,9 +46,9 @@ public sealed class AutoplayTests : IDisposable
         Assert.True(bot.Turns > 10, $"{bot.Turns} turns");
         Assert.True(ends >= 2 && resets >= 2, $"{ends} ends, {resets} resets");
         Assert.Equal(ends, bot.Crashes);
-        // Each run ends on the game-over card, and its menu button is the only way back to the menu.
+        // Each run ends on the game-over card, left by Play again or by its menu button, the bot taking each in turn.
         Assert.Equal(ends, gameOvers);
-        Assert.True(menus >= resets, $"{menus} menu openings, {resets} resets");
+        Assert.True(playAgains >= 1 && menus >= 2 && playAgains + menus - 1 >= resets, $"{playAgains} plays again, {menus} menu openings, {resets} resets");
         Assert.Equal(ConsentRuntime.Granted, PlatformRoot.Of(host.Engine).GetComponent<ConsentRuntime>()!.StoredAnswer);
         Assert.True(SaveDataManager.Instance!.Gems > gemsAtStart, "gems were collected");
         Assert.True(SaveDataManager.Instance.HighestScore > 0);

@@ -29,4 +29,26 @@ public class GameSceneTests
             Assert.Contains(pathRoot.Children, c => c.Name.StartsWith("Tree") && c.ActiveSelf);
         Assert.Empty(problems);
     }
+
+    // How the game was started → whether a new player is guided. Nobody new plays a bot's, a benchmark's or a
+    // headless run, and a guide there would change what those measure.
+    [Theory]
+    [InlineData(false, false, false, true)]
+    [InlineData(true, false, false, false)]
+    [InlineData(true, true, false, false)]
+    [InlineData(false, false, true, false)]
+    public void A_new_player_is_guided_only_in_a_game_a_person_plays(bool autoplay, bool bench, bool headless, bool guided)
+    {
+        GameStatics.ResetForNextGame();
+        using var host = new HeadlessHost(new EngineOptions { Seed = 3, LogToConsole = false });
+        TilvoApp.RegisterScenes(host.Engine, new LaunchOptions { Autoplay = autoplay, Bench = bench, Headless = headless });
+        host.Engine.Scenes.LoadNow(GameScene.BuildIndex);
+        host.Step(2);
+
+        var guide = host.Engine.Scenes.Loaded.SelectMany(s => s.Roots).Single(r => r.Name == "Game").GetComponent<Onboarding>()!;
+        Assert.Equal(guided, guide.ForThisPlayer);
+        var hint = GameCanvas.Instance!.PanelGame.SceneObject.Find(CanvasBuilder.HintName)!;
+        Assert.Equal(guided, hint.ActiveSelf);
+        GameStatics.ResetForNextGame();
+    }
 }

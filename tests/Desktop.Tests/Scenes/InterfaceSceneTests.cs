@@ -52,7 +52,7 @@ public sealed class InterfaceSceneTests : IDisposable
         Assert.Equal(State.Open, canvas.PanelMainMenu.CurrentState);
         canvas.PanelMainMenu.Close();
         host.Step(30);
-        OskelPanel[] panels = [canvas.PanelGame, canvas.PanelMainMenu, canvas.PanelGameOver, canvas.PanelShop, canvas.PanelSettings];
+        OskelPanel[] panels = [canvas.PanelGame, canvas.PanelMainMenu, canvas.PanelGameOver, canvas.PanelShop, canvas.PanelSettings, canvas.PanelPause!];
         Assert.All(panels, p => Assert.Equal((State.Closed, false), (p.CurrentState, p.SceneObject.ActiveSelf)));
 
         foreach (var panel in panels)
@@ -112,10 +112,99 @@ public sealed class InterfaceSceneTests : IDisposable
         Assert.False(daily.IsClaimable);
         var countdown = daily.SceneObject.Find("Waiting")!.Find("Countdown")!.GetComponent<Tilvo.Engine.UI.Text>()!;
         Assert.Matches(@"^2[34]:[0-5]\d:[0-5]\d$", countdown.Value);
-        // The menu's balance follows the claim.
-        var balance = GameCanvas.Instance.PanelMainMenu.SceneObject.Find("Gems")!.Find("Amount")!.GetComponent<Tilvo.Engine.UI.Text>()!;
+        // The balance over the menu follows the claim.
+        var balance = GameCanvas.Instance.SceneObject.Find("Gems")!.Find("Amount")!.GetComponent<Tilvo.Engine.UI.Text>()!;
         Assert.Equal(DailyGemsWidget.DefaultTiers()[0].Gems.ToString(), balance.Value);
         Assert.Empty(problems);
+    }
+
+    // A 1920 x 1080 window: a column 608 pixels wide with 656 pixels of the world on either side of it.
+    [Fact]
+    public void In_a_wide_window_a_press_on_the_world_beside_the_column_taps_and_the_backdrops_dim_all_of_it()
+    {
+        var (host, problems) = Load(new LaunchOptions());
+        var screen = new UiRect(-656, 0, 1920, 1080);
+        host.Engine.Ui.SetViewSize(608, 1080, screen);
+        int inputs = 0;
+        InputManager.OnInputDown += () => inputs++;
+        var canvas = GameCanvas.Instance!;
+        void Tap(Vector2 at)
+        {
+            host.Engine.Input.QueuePointerDown(at);
+            host.Step();
+            host.Engine.Input.QueuePointerUp(at);
+            host.Step();
+        }
+        bool DimsTheWindow() => host.Engine.Ui.BuildDrawList().Commands.ToArray().Any(c => c.Rect == screen && c.Unclipped && c.Color.A > 0);
+
+        Assert.False(DimsTheWindow());
+        canvas.PanelSettings.Open();
+        host.Step(30);
+        Assert.True(DimsTheWindow(), "the settings backdrop stops at the column");
+        canvas.PanelSettings.Close();
+        host.Step(30);
+
+        Tap(canvas.PanelMainMenu.SceneObject.Find("Play")!.GetComponent<RectTransform>()!.ScreenRect.Center);
+        Assert.Equal(State.Open, canvas.PanelGame.CurrentState);
+        var tapArea = canvas.PanelGame.SceneObject.Find("TapArea")!;
+        foreach (var beside in new Vector2[] { new(-640, 1070), new(1250, 10) })
+            Assert.Same(tapArea, host.Engine.Ui.HitTest(beside)?.SceneObject);
+        Tap(new Vector2(-300, 540));
+        Assert.Equal(1, inputs);
+
+        Assert.True(host.StepUntil(() => canvas.PanelGameOver.CurrentState == State.Open, 600), "the run did not end");
+        host.Step(60);
+        Assert.True(DimsTheWindow(), "the game-over backdrop stops at the column");
+        Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void One_balance_pill_stays_in_one_place_while_panels_cross_and_goes_when_no_panel_is_up()
+    {
+        var (host, problems) = Load(new LaunchOptions());
+        var canvas = GameCanvas.Instance!;
+        SaveDataManager.Instance!.Gems = 4321;
+        host.Step(30);
+        // The balance's own text and its shadow, wherever a panel would draw it.
+        (int Count, Tilvo.Engine.UI.UiRect At) Balance()
+        {
+            var drawn = host.Engine.Ui.BuildDrawList().Commands.ToArray().Where(c => c.TextSpan.SequenceEqual("4321")).ToArray();
+            return (drawn.Length, drawn.Length > 0 ? drawn[^1].Rect : default);
+        }
+        var (count, place) = Balance();
+        Assert.Equal(2, count);
+
+        void Cross(Action change)
+        {
+            change();
+            for (int i = 0; i < 30; i++)
+            {
+                host.Step();
+                Assert.Equal((2, place), Balance());
+            }
+        }
+        Cross(() => Press(host, canvas.PanelMainMenu.SceneObject.Find("Shop")!));
+        Cross(() => Press(host, canvas.PanelShop.SceneObject.Find("Back")!));
+        Cross(() => Press(host, canvas.PanelMainMenu.SceneObject.Find("Settings")!));
+        Cross(() => canvas.PanelSettings.Close());
+        Cross(() =>
+        {
+            canvas.PanelGameOver.Open();
+            canvas.PanelMainMenu.Close();
+        });
+
+        canvas.PanelGameOver.Close();
+        host.Step(30);
+        Assert.Equal(0, Balance().Count);
+        Assert.Empty(problems);
+    }
+
+    private static void Press(HeadlessHost host, SceneObject button)
+    {
+        var at = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+        host.Engine.Input.QueuePointerDown(at);
+        host.Step();
+        host.Engine.Input.QueuePointerUp(at);
     }
 
     [Theory]
@@ -133,9 +222,11 @@ public sealed class InterfaceSceneTests : IDisposable
         Assert.True(host.StepUntil(() => TilvoApp.FindBot(engine) is not null && ThirdPartyManager.Instance!.ThirdPartiesLoaded, 120));
         var bot = TilvoApp.FindBot(engine)!;
         var canvas = GameCanvas.Instance!;
-        // The bot plays through the interface, so every run passes through the menu, the in-game panel and game over.
-        int menus = 0, gameOvers = 0;
+        // The bot plays through the interface: every run passes through the in-game panel and game over, and from
+        // there goes on by Play again and by the menu in turn.
+        int menus = 0, gameOvers = 0, playAgains = 0;
         canvas.PanelMainMenu.OnOpen += () => menus++;
+        canvas.PanelGame.OnOpen += () => { if (canvas.PanelGameOver.CurrentState == State.Open) playAgains++; };
         canvas.PanelGameOver.OnOpen += () => gameOvers++;
         void Frames(int n)
         {
@@ -148,7 +239,7 @@ public sealed class InterfaceSceneTests : IDisposable
 
         for (int i = 0; i < 60 * 60 * 10 && bot.Runs < 3; i++)
             Frames(1);
-        int turns = bot.Turns, runs = bot.Runs, menusBefore = menus, gameOversBefore = gameOvers;
+        int turns = bot.Turns, runs = bot.Runs, menusBefore = menus, gameOversBefore = gameOvers, playAgainsBefore = playAgains;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         // Two more runs at least: every opening, closing and text change of a run is in the measure.
         for (int i = 0; i < 60 * 60 * 30 && bot.Runs < runs + 2; i++)
@@ -156,7 +247,8 @@ public sealed class InterfaceSceneTests : IDisposable
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         Assert.True(bot.Turns > turns + 20 && bot.Runs >= runs + 2, $"{bot.Turns - turns} turns, {bot.Runs - runs} runs measured");
-        Assert.True(menus >= menusBefore + 2 && gameOvers >= gameOversBefore + 2, $"{menus - menusBefore} menus, {gameOvers - gameOversBefore} game overs");
+        Assert.True(menus > menusBefore && playAgains > playAgainsBefore && gameOvers >= gameOversBefore + 2,
+            $"{menus - menusBefore} menus, {playAgains - playAgainsBefore} plays again, {gameOvers - gameOversBefore} game overs");
         Assert.Equal(0, allocated);
     }
 }

@@ -19,7 +19,8 @@ public sealed class DamagedFontStartTests : IDisposable
     public void A_damaged_font_is_reported_and_the_game_runs_on_the_next_font(string damage)
     {
         WindowTestEnvironment.Require();
-        string game = CopyOfTheGame();
+        string game = GameProcess.CopyOfTheGame(Path.Combine(_dir, "game"));
+        Directory.CreateDirectory(Path.Combine(game, "fonts"));
         byte[] whole = SystemFont.Path is { } real ? File.ReadAllBytes(real) : TestFont.Build();
         string shipped = Path.Combine(game, "fonts", Path.GetFileName(FontLocator.ShippedFont));
         File.WriteAllBytes(shipped, damage == "one byte" ? whole[..1] : whole[..(whole.Length / 3)]);
@@ -34,25 +35,5 @@ public sealed class DamagedFontStartTests : IDisposable
         string log = File.ReadAllText(Path.Combine(data, "logs", "tilvo.log"));
         Assert.Contains($"The game's own font '{shipped}' is not usable", log, StringComparison.Ordinal);
         Assert.Contains($"Interface font: {next}", log, StringComparison.Ordinal);
-    }
-
-    // The executable, its libraries and the natives: what the game loads, without the test runner's files.
-    private string CopyOfTheGame()
-    {
-        string from = AppContext.BaseDirectory;
-        string to = Path.Combine(_dir, "game");
-        Directory.CreateDirectory(Path.Combine(to, "fonts"));
-        foreach (string file in Directory.EnumerateFiles(from))
-        {
-            string name = Path.GetFileName(file);
-            if (name.StartsWith("Tilvo", StringComparison.Ordinal) && !name.Contains(".Tests.", StringComparison.Ordinal)
-                || name is "Raylib-cs.dll" or "System.CommandLine.dll")
-                File.Copy(file, Path.Combine(to, name));
-        }
-        string natives = Path.Combine("runtimes", "linux-x64", "native");
-        Directory.CreateDirectory(Path.Combine(to, natives));
-        foreach (string file in Directory.EnumerateFiles(Path.Combine(from, natives)))
-            File.Copy(file, Path.Combine(to, natives, Path.GetFileName(file)));
-        return to;
     }
 }

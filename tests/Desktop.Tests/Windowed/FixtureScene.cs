@@ -34,6 +34,8 @@ internal sealed class FixtureScene
     public static readonly Vector3 InactiveAt = new(0, 1.6f, 0);
     public static readonly Vector3 SwappedAt = new(1.6f, 1.6f, 0);
 
+    private readonly Mesh _cube = MeshBuilder.Cube();
+
     public FixtureScene()
     {
         Scene = new Scene("Fixture");
@@ -49,17 +51,16 @@ internal sealed class FixtureScene
         light.Intensity = 0.7f;
         light.Ambient = new Color(0.35f, 0.35f, 0.35f);
 
-        var cube = MeshBuilder.Cube();
-        Cube("Red", RedAt, cube, Red);
-        Cube("Green", GreenAt, cube, Green);
-        Cube("Blue", BlueAt, cube, Blue);
-        Cube("Disabled", DisabledAt, cube, new Color(1, 1, 0)).Enabled = false;
-        Cube("Inactive", InactiveAt, cube, new Color(1, 1, 0)).SceneObject.SetActive(false);
-        var swapped = Cube("Swapped", SwappedAt, cube, new Color(1, 0.5f, 0));
+        Cube("Red", RedAt, Red);
+        Cube("Green", GreenAt, Green);
+        Cube("Blue", BlueAt, Blue);
+        Cube("Disabled", DisabledAt, new Color(1, 1, 0)).Enabled = false;
+        Cube("Inactive", InactiveAt, new Color(1, 1, 0)).SceneObject.SetActive(false);
+        var swapped = Cube("Swapped", SwappedAt, new Color(1, 0.5f, 0));
         swapped.SceneObject.AddComponent<SwapMaterialAtFrame>().Set("_to", new Material(Magenta, "magenta")).Set("_frame", 2);
 
         // Sizes in reference units (1080 x 1920), anchored to the bottom middle so the panel stays clear of the cubes.
-        var canvas = Scene.Create("Interface");
+        var canvas = Interface = Scene.Create("Interface");
         canvas.AddComponent<Canvas>();
         var panel = canvas.CreateChild("Panel");
         panel.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0), new Vector2(920, 640), new Vector2(0, 80));
@@ -96,12 +97,15 @@ internal sealed class FixtureScene
 
     public Button Button { get; }
 
-    private MeshRenderer Cube(string name, Vector3 at, Mesh mesh, Color color)
+    /// <summary>The canvas object.</summary>
+    public SceneObject Interface { get; }
+
+    public MeshRenderer Cube(string name, Vector3 at, Color color)
     {
         var obj = Scene.Create(name);
         obj.Transform.LocalPosition = at;
         var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
+        renderer.Mesh = _cube;
         renderer.Material = new Material(color, name);
         return renderer;
     }

@@ -20,7 +20,7 @@ public class InputSmokeTests
         var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = Path.Combine(Path.GetTempPath(), "tilvo-window-" + Guid.NewGuid().ToString("N")) });
         engine.Scenes.LoadNow(scene);
         using var host = new DesktopHost(engine);
-        // Wider than 9:16, so the view sits between bars 90 pixels wide.
+        // Wider than 9:16, so the interface column has 90 pixels of the world on either side.
         var run = WindowedRun.Start(host, new DesktopRunOptions { Width = 720, Height = 960, Antialiasing = false, Title = Title });
         try
         {
@@ -56,10 +56,12 @@ public class InputSmokeTests
     }
 
     // Window size, then window pixels: the button's middle and a point off it. The miss points lie inside the
-    // button's span in raw window pixels, so a pointer fed without taking off the bars would click; the last window
-    // is smaller than the 540 x 960 layout, so a pointer and a layout in different units would miss the button.
+    // button's span in raw window pixels, so a pointer fed without taking off the world beside the column would
+    // click; the 270 x 480 window is smaller than the 540 x 960 layout, so a pointer and a layout in different units
+    // would miss the button.
     [WindowTheory("xdotool")]
     [InlineData(720, 960, 360, 840, 150, 840)]
+    [InlineData(1200, 540, 600, 473, 150, 473)]
     [InlineData(540, 1200, 270, 960, 270, 850)]
     [InlineData(270, 480, 135, 420, 135, 380)]
     public void A_held_click_on_the_button_raises_its_click_once_and_a_click_beside_it_none(int width, int height,

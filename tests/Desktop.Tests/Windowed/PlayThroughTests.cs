@@ -75,6 +75,8 @@ public sealed class PlayThroughTests : IDisposable
             for (int i = 0; i < 3 && canvas.PanelGame.CurrentState == State.Open; i++)
                 Click(window, host, tapArea);
             OpenFor(canvas.PanelGameOver, "the game-over panel", TimeSpan.FromSeconds(30));
+            // The card's buttons wake a moment after it comes in.
+            Until(() => canvas.PanelGameOver.TakesPresses, "the game-over card to take presses");
             Assert.True(Volatile.Read(ref turns) > 0, "no tap turned the hero");
             Click(window, host, canvas.PanelGameOver.SceneObject.Find("Menu")!);
 

@@ -5,6 +5,8 @@ using Tilvo.Engine;
 using Tilvo.Engine.Rendering;
 using Xunit.Abstractions;
 using EngineColor = Tilvo.Engine.Color;
+using RectTransform = Tilvo.Engine.UI.RectTransform;
+using UiImage = Tilvo.Engine.UI.Image;
 
 namespace Tilvo.Desktop.Tests.Windowed;
 
@@ -60,6 +62,86 @@ public class RenderSmokeTests(ITestOutputHelper output)
                 AssertNear(FixtureScene.ButtonColor, Sample(shot, p), $"button at {p}");
             AssertInk(shot, new Rectangle(60, 615, 420, 110), FixtureScene.TitleColor, "title");
             AssertInk(shot, new Rectangle(130, 790, 280, 100), FixtureScene.LabelColor, "button label");
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+        }
+    }
+
+    // The world reaches the window's edges whatever its shape: cubes beyond the column's own picture show beside it
+    // (or above it) in their colours, a backdrop that covers the screen dims the whole window, the panel keeps its
+    // place in the column, and what the interface lays out past the column is cut at its edges.
+    [WindowTheory]
+    [InlineData(1200, 540)]
+    [InlineData(480, 1000)]
+    public void A_window_of_any_shape_shows_the_world_to_its_edges_and_the_interface_in_its_column(int width, int height)
+    {
+        WindowTestEnvironment.Require();
+        var fixture = new FixtureScene();
+        var beyond = new (string Name, Vector3 At, EngineColor Color)[]
+        {
+            ("left", new(-5, 0, 0), FixtureScene.Red), ("right", new(5, 0, 0), FixtureScene.Blue), ("above", new(0, 5.5f, 10), FixtureScene.Green),
+        };
+        foreach (var (name, at, color) in beyond)
+            fixture.Cube(name, at, color);
+        var dim = fixture.Interface.CreateChild("Dim");
+        dim.AddComponent<RectTransform>().Stretch();
+        var dimImage = dim.AddComponent<UiImage>();
+        dimImage.Color = new EngineColor(0, 0, 0, 0.5f);
+        dimImage.HitTarget = false;
+        dimImage.CoversScreen = true;
+        dim.SetSiblingIndex(0);
+        var strip = fixture.Interface.CreateChild("Strip");
+        strip.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(6000, 80), new Vector2(0, -100));
+        strip.AddComponent<UiImage>().Color = FixtureScene.Magenta;
+        var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = Path.Combine(Path.GetTempPath(), "tilvo-window-" + Guid.NewGuid().ToString("N")) });
+        engine.Scenes.LoadNow(fixture.Scene);
+        string path = WindowedRun.ArtifactPath($"render-window-{width}x{height}.png");
+        using var host = new DesktopHost(engine);
+
+        int exit = WindowedRun.Wait(WindowedRun.Start(host, new DesktopRunOptions
+        {
+            Width = width, Height = height, Frames = 4, ScreenshotPath = path, Antialiasing = false, Audio = false,
+            Title = "Tilvo shapes", PaintUi = WindowedRun.PaintUi(),
+        }), TimeSpan.FromSeconds(30));
+
+        Assert.Equal(DesktopHost.ExitOk, exit);
+        output.WriteLine($"Screenshot: {path}");
+        var layout = host.Layout;
+        var column = layout.Column;
+        var shot = Raylib.LoadImage(path);
+        try
+        {
+            Assert.Equal((width, height), (shot.Width, shot.Height));
+            var dimmed = FixtureScene.Background * new EngineColor(0.5f, 0.5f, 0.5f);
+            foreach (var corner in new Vector2[] { new(2, 2), new(width - 3, 2), new(2, height - 3), new(width - 3, height - 3) })
+                AssertNear(dimmed, Sample(shot, corner), $"sky at the window's corner {corner}");
+
+            int seenBeyond = 0;
+            foreach (var (name, at, color) in beyond)
+            {
+                Assert.True(fixture.Camera.TryWorldToView(at, column.Size, out var alone));
+                Assert.True(fixture.Camera.TryWorldToView(at, layout.World.Size, out var p, layout.WorldHeightScale));
+                bool besideTheColumn = !new ViewRect(0, 0, column.Width, column.Height).Contains(alone);
+                if (!besideTheColumn || !new ViewRect(3, 3, width - 6, height - 6).Contains(p))
+                    continue;
+                Assert.False(column.Contains(p), $"the {name} cube lands in the column at {p}");
+                var c = color;
+                AssertDominant(Sample(shot, p), r: c.R > 0.5f, g: c.G > 0.5f, b: c.B > 0.5f, $"the {name} cube beyond the column at {p}");
+                seenBeyond++;
+            }
+            Assert.True(seenBeyond > 0, "no cube lies beyond the column's own picture in this window");
+
+            // The panel's middle in a 540 x 960 view, and the strip's in reference units, scaled to this column.
+            AssertNear(FixtureScene.PanelColor, Sample(shot, new Vector2(column.X + column.Width / 2, column.Y + 760 * column.Width / 540)), "panel in the column");
+            float stripY = column.Y + 140 * column.Width / 1080;
+            AssertNear(FixtureScene.Magenta, Sample(shot, new Vector2(column.X + column.Width / 2, stripY)), "strip in the column");
+            if (column.X >= 20)
+            {
+                AssertNear(dimmed, Sample(shot, new Vector2(column.X - 10, stripY)), "strip left of the column");
+                AssertNear(dimmed, Sample(shot, new Vector2(column.X + column.Width + 10, stripY)), "strip right of the column");
+            }
         }
         finally
         {

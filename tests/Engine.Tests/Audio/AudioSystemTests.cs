@@ -51,7 +51,8 @@ public sealed class AudioSystemTests
         Assert.Equal(["paused False", "paused True", "paused False"], fake.Calls);
     }
 
-    // The hold is the host's (window in the background), the pause flag the game's (mute); a resume must never unmute.
+    // The hold is the host's (window in the background), the game's hold its pause, the pause flag the game's mute;
+    // neither hold's end must ever unmute, nor end the other.
     [Theory]
     [InlineData("hold release", "paused True|paused False", false)]
     [InlineData("mute hold release", "paused True", true)]
@@ -59,7 +60,11 @@ public sealed class AudioSystemTests
     [InlineData("hold mute unmute release", "paused True|paused False", false)]
     [InlineData("mute hold unmute", "paused True", true)]
     [InlineData("hold hold release release", "paused True|paused False", false)]
-    public void The_hold_and_the_pause_flag_pause_the_output_together_and_either_keeps_it_paused(string steps, string calls, bool pausedAtEnd)
+    [InlineData("pause unpause", "paused True|paused False", false)]
+    [InlineData("mute pause unpause", "paused True", true)]
+    [InlineData("pause hold unpause release", "paused True|paused False", false)]
+    [InlineData("hold pause release", "paused True", true)]
+    public void The_holds_and_the_pause_flag_pause_the_output_together_and_any_keeps_it_paused(string steps, string calls, bool pausedAtEnd)
     {
         var f = new AudioFixture();
         var fake = new FakeOutput();
@@ -73,6 +78,8 @@ public sealed class AudioSystemTests
                 case "release": f.Audio.Suspended = false; break;
                 case "mute": f.Audio.Paused = true; break;
                 case "unmute": f.Audio.Paused = false; break;
+                case "pause": f.Audio.Held = true; break;
+                case "unpause": f.Audio.Held = false; break;
             }
         }
 

@@ -81,6 +81,21 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_delayed_step_waits_its_scaled_seconds_then_steps_once_and_waits_anew_each_time_it_is_restarted()
+    {
+        var (host, runner, journal) = Setup();
+        var step = new DelayedStep(() => journal.Add($"step@{runner.Time.FrameCount}")) { Seconds = 0.25f };
+
+        runner.StartRoutine(step.Restart());
+        host.Step(6, 0.1f);
+        step.Seconds = 0.1f;
+        runner.StartRoutine(step.Restart());
+        host.Step(3, 0.1f);
+
+        Assert.Equal(["step@4", "step@8"], journal.Where(e => !e.StartsWith("r.")));
+    }
+
+    [Fact]
     public void Time_scale_zero_holds_scaled_waits_but_not_real_time_waits()
     {
         var (host, runner, journal) = Setup();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.RegularExpressions;
 using Tilvo.Engine.Diagnostics;
 
@@ -101,6 +102,43 @@ public sealed class LogTests : IDisposable
         Assert.Single(Lines(_err), l => l.Contains("cannot be written"));
         Assert.Single(seen, e => e.Severity == LogSeverity.Warning && e.Text.Contains(blocker));
         Assert.Equal(["one", "two", "three"], seen.Where(e => !e.Text.Contains(blocker)).Select(e => e.Text));
+    }
+
+    [Fact]
+    public void A_link_at_the_log_path_is_moved_aside_and_its_target_never_appended_to()
+    {
+        string file = Path.Combine(_folder, "logs", "game.log");
+        string outside = Path.Combine(_folder, "outside.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(outside, "not ours");
+        File.CreateSymbolicLink(file, outside);
+
+        NewLog(file).Info("entry");
+
+        Assert.Equal("not ours", File.ReadAllText(outside));
+        Assert.Null(new FileInfo(file).LinkTarget);
+        Assert.EndsWith("[Info] entry" + Environment.NewLine, File.ReadAllText(file));
+        Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(file)!, "game.log.damaged-*"));
+        Assert.Contains(Lines(_err), l => l.Contains(file) && l.Contains("moved"));
+    }
+
+    [Fact]
+    public void A_full_log_becomes_the_one_old_file_and_a_new_one_begins()
+    {
+        string file = Path.Combine(_folder, "game.log");
+        Log log = NewLog(file);
+        string entry = new('x', 1000);
+        long perLine = Encoding.UTF8.GetByteCount($"2024-03-05 07:08:09.012 [Info] {entry}{Environment.NewLine}");
+        long linesPerFile = (Log.MaxFileBytes + perLine - 1) / perLine;
+
+        for (long i = 0; i < 2 * linesPerFile + 3; i++)
+            log.Info(entry);
+
+        string old = file + Log.OldFileSuffix;
+        Assert.InRange(new FileInfo(old).Length, Log.MaxFileBytes, Log.MaxFileBytes + perLine);
+        Assert.Equal(3 * perLine, new FileInfo(file).Length);
+        Assert.Equal(2, Directory.GetFiles(_folder).Length);
+        Assert.True(log.IsFileHealthy);
     }
 
     [Fact]

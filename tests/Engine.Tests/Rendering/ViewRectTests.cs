@@ -8,10 +8,10 @@ public class ViewRectTests
     [Theory]
     [InlineData(540, 960, 0, 0, 540, 960)]
     [InlineData(1080, 1920, 0, 0, 1080, 1920)]
-    [InlineData(1280, 720, 437, 0, 405, 720)]   // bars left and right
+    [InlineData(1280, 720, 437, 0, 405, 720)]   // room left and right
     [InlineData(720, 960, 90, 0, 540, 960)]
-    [InlineData(540, 1200, 0, 120, 540, 960)]   // bars above and below
-    [InlineData(541, 960, 0, 0, 540, 960)]      // an odd pixel goes to the right bar
+    [InlineData(540, 1200, 0, 120, 540, 960)]   // room above and below
+    [InlineData(541, 960, 0, 0, 540, 960)]      // an odd pixel goes to the right
     [InlineData(1, 1, 0, 0, 1, 1)]
     public void Fits_the_largest_centred_nine_by_sixteen_view(int w, int h, float x, float y, float vw, float vh)
     {
@@ -30,7 +30,7 @@ public class ViewRectTests
     [Theory]
     [InlineData(640, 360, 203, 360, true)]
     [InlineData(437, 0, 0, 0, true)]
-    [InlineData(436, 100, -1, 100, false)]    // on the left bar
+    [InlineData(436, 100, -1, 100, false)]    // left of the view
     [InlineData(842, 719, 405, 719, false)]   // just past the right edge
     public void Window_points_map_into_the_view_after_a_resize(float wx, float wy, float vx, float vy, bool inside)
     {

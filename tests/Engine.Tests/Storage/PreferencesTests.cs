@@ -402,6 +402,23 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(1, Open().GetInt("fresh"));
     }
 
+    [LinuxFact]
+    public void A_link_planted_at_the_temp_path_after_the_store_opened_never_receives_the_store()
+    {
+        Directory.CreateDirectory(_folder);
+        Preferences prefs = Open();
+        string outside = Path.Combine(_folder, "outside.txt");
+        File.WriteAllText(outside, "not ours");
+        File.CreateSymbolicLink(prefs.TempFilePath, outside);
+
+        prefs.SetString("record", "secret");
+        Assert.True(prefs.Save());
+
+        Assert.Equal("not ours", File.ReadAllText(outside));
+        Assert.Equal("secret", Open().GetString("record"));
+        Assert.Null(new FileInfo(FilePath).LinkTarget);
+    }
+
     private static void MakePipe(string path)
     {
         using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;

@@ -49,6 +49,7 @@ internal sealed class RunFixture
         Manager = game.AddComponent<GameManager>().Set("_playerController", Hero);
         Input = game.AddComponent<InputManager>();
         Speed = game.AddComponent<RunSpeed>();
+        Pause = game.AddComponent<GamePause>();
         Score = game.AddComponent<ScoreManager>();
         Save = game.AddComponent<SaveDataManager>();
 
@@ -80,6 +81,8 @@ internal sealed class RunFixture
 
     public ScoreManager Score { get; }
     public RunSpeed Speed { get; }
+
+    public GamePause Pause { get; }
 
     public SaveDataManager Save { get; }
 
@@ -122,6 +125,18 @@ internal sealed class RunFixture
         Manager.Set("_pathController", Open);
         return this;
     }
+
+    /// <summary>The guide for a new player, with a bare hint object standing in for the in-game panel's.</summary>
+    public RunFixture WithOnboarding(bool enabled = true)
+    {
+        Hint = Scene.Create("Hint");
+        Guide = Manager.SceneObject.AddComponent<Onboarding>().Set("_guideNewPlayers", enabled).Set("_hint", Hint).Set("_cornerSlow", 0.25f);
+        return this;
+    }
+
+    public Onboarding? Guide { get; private set; }
+
+    public SceneObject? Hint { get; private set; }
 
     /// <summary>A tile laid by hand at (x, 0, z), shown with its content once loaded.</summary>
     public RunFixture Tile(int x, int z, bool gem = false, bool obstacle = false)

@@ -1,4 +1,5 @@
 using Oskel.Games.Tilvo;
+using Tilvo.Engine;
 
 namespace Tilvo.Game.Tests.Game;
 
@@ -67,4 +68,33 @@ public class ScoreManagerTests
         Assert.Equal(raises, run.HighScoreChanges);
         Assert.Equal(0, run.Score.CurrentScore);
     }
+
+    // A full balance or a score at the limit used to wrap round to a large negative number.
+    [Fact]
+    public void A_score_and_a_gem_balance_at_the_32_bit_limit_stay_there()
+    {
+        var run = new RunFixture().Row(0, 0).Tile(1, 0, gem: true).Tile(2, 0).Tile(3, 0).Load();
+        run.Score.Set("_pointsToAddOnNewPath", int.MaxValue / 2 + 1);
+        run.Save.Gems = int.MaxValue;
+        run.Manager.StartGame();
+        run.Step();
+
+        // Two turns: back along +X, over the gem.
+        run.Input.TapScreenButton();
+        run.Input.TapScreenButton();
+        run.StepUntil(() => run.EndGames > 0, 3f, "the hero runs off the tiles");
+        Assert.Equal(1, run.Heard("gem"));
+
+        Assert.Equal(int.MaxValue, run.Score.CurrentScore);
+        Assert.Equal(int.MaxValue, run.Save.HighestScore);
+        Assert.Equal(int.MaxValue, run.Save.Gems);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 16, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, 1, int.MaxValue)]
+    [InlineData(10, -25, -15)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    public void Gem_additions_saturate_instead_of_wrapping(int balance, int amount, int expected) =>
+        Assert.Equal(expected, SaveDataManager.SaturatingAdd(balance, amount));
 }

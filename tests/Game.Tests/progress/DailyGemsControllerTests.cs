@@ -245,4 +245,22 @@ public class DailyGemsControllerTests
         r.Pass(TimeSpan.FromHours(24));
         Assert.True(r.Daily.IsClaimable);
     }
+
+    // At 9999-12-31 the countdown threw and stopped; past it the system clock cannot be read at all.
+    [Theory]
+    [InlineData(false, "01:00:00")]
+    [InlineData(true, "00:00:00")]
+    public void A_clock_at_the_end_of_time_keeps_the_countdown_going(bool pastTheEnd, string shown)
+    {
+        var r = Load(ThreeTiers, now: DateTime.MaxValue.AddHours(-1));
+        r.ClaimNow();
+        r.Clock.PastTheEnd = pastTheEnd;
+
+        r.F.Seconds(3f);
+
+        Assert.False(r.Daily.IsClaimable);
+        Assert.Equal(shown, r.Text("Time").Value);
+        Assert.Equal(10, r.F.Save.Gems);
+        Assert.Empty(r.F.Problems);
+    }
 }

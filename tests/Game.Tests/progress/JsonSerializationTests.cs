@@ -142,7 +142,7 @@ public class JsonSerializationTests
         JsonSerialization.SaveJSON(Sample(), store, Key);
 
         Assert.Equal(first, store.Values[Key]);
-        Assert.Single(store.Values);
+        Assert.Equal([Key, Key + JsonSerialization.CheckKeySuffix], store.Values.Keys.Order());
         Assert.Equal(2, store.Commits);
     }
 
@@ -210,6 +210,132 @@ public class JsonSerializationTests
 
         Assert.Empty(unexpected);
         Assert.True(unreadable > 300, $"only {unreadable} of the damaged texts were refused");
+    }
+
+    [Fact]
+    public void TheStoredTextStaysAsEverAndItsKeyedCheckLiesBesideItUnderAKeyOfItsOwn()
+    {
+        var store = new InMemorySaveStore();
+
+        JsonSerialization.SaveJSON(Sample(), store, Key);
+
+        Assert.Equal(EncryptionHelper.Encrypt(SampleJson), store.Values[Key]);
+        string check = store.Values[Key + JsonSerialization.CheckKeySuffix];
+        Assert.Equal(32, Convert.FromBase64String(check).Length);
+        Assert.Equal(SampleJson, JsonSerialization.ToJson(JsonSerialization.LoadJSON<SaveData>(store, Key)));
+        // The check is keyed: it is not a plain digest of the text anyone could recompute.
+        Assert.NotEqual(Convert.ToBase64String(SHA256.HashData(Convert.FromBase64String(store.Values[Key]))), check);
+    }
+
+    public enum Flip { StoredText, CipherBytes, Check }
+
+    // A record of a real player's size: the case (bit 1 of byte 26 of the cipher bytes) sits among them.
+    [Theory]
+    [InlineData(Flip.StoredText, true)]
+    [InlineData(Flip.CipherBytes, true)]
+    [InlineData(Flip.Check, true)]
+    [InlineData(Flip.StoredText, false)]
+    [InlineData(Flip.CipherBytes, false)]
+    public void EverySingleBitFlipIsEitherRefusedOrReadsAsTheVeryRecordThatWasStored(Flip flip, bool withCheck)
+    {
+        var record = new SaveData
+        {
+            HighestScore = 3240, Gems = 1435, CurrentHero = 3, BoughtHeroes = [true, false, true, true, false, false],
+            DailyGemsCurrentTier = 2, DailyGemsLastClaimDate = 133_800_000_000_000_000,
+        };
+        var store = new InMemorySaveStore();
+        JsonSerialization.SaveJSON(record, store, Key);
+        if (!withCheck)
+            store.Values.Remove(Key + JsonSerialization.CheckKeySuffix);
+        string text = store.Values[Key];
+        string check = store.Values.GetValueOrDefault(Key + JsonSerialization.CheckKeySuffix, "");
+        string expected = JsonSerialization.ToJson(record);
+        byte[] cipher = Convert.FromBase64String(text);
+        int bits = 8 * (flip switch { Flip.StoredText => text.Length, Flip.CipherBytes => cipher.Length, _ => check.Length });
+        int refused = 0;
+        var accepted = new List<string>();
+
+        for (int bit = 0; bit < bits; bit++)
+        {
+            string stored = text, storedCheck = check;
+            switch (flip)
+            {
+                case Flip.StoredText: stored = FlipChar(text, bit); break;
+                case Flip.CipherBytes:
+                    byte[] bytes = (byte[])cipher.Clone();
+                    bytes[bit / 8] ^= (byte)(1 << (bit % 8));
+                    stored = Convert.ToBase64String(bytes);
+                    break;
+                case Flip.Check: storedCheck = FlipChar(check, bit); break;
+            }
+            store.Values[Key] = stored;
+            if (withCheck)
+                store.Values[Key + JsonSerialization.CheckKeySuffix] = storedCheck;
+
+            try
+            {
+                string loaded = JsonSerialization.ToJson(JsonSerialization.LoadJSON<SaveData>(store, Key));
+                if (loaded != expected)
+                    accepted.Add($"bit {bit}: {loaded}");
+            }
+            catch (Exception e) when (JsonSerialization.IsUnreadableRecord(e))
+            {
+                refused++;
+            }
+        }
+
+        Assert.Empty(accepted);
+        Assert.True(refused > bits / 2, $"{refused} of {bits} flips refused");
+    }
+
+    private static string FlipChar(string text, int bit)
+    {
+        char[] chars = text.ToCharArray();
+        chars[bit / 8] = (char)(chars[bit / 8] ^ (1 << (bit % 8)));
+        return new string(chars);
+    }
+
+    public static TheoryData<string, bool> KeySets => new()
+    {
+        { SampleJson, true },
+        { SampleJson.Replace("\"Gems\"", "\"G\u00e9ms\""), false },                 // a key changed by damage
+        { SampleJson.Replace(",\"CurrentHero\":2", ""), false },                      // a key missing
+        { SampleJson.Replace("{", "{\"Gems\":1,"), false },                            // a key twice
+        { SampleJson.Replace("}", ",\"Extra\":1}"), false },                           // a key the record lacks
+    };
+
+    // Only a record without a check: with one, the check tells damage from a record, and the lenient rule stands.
+    [Theory]
+    [MemberData(nameof(KeySets))]
+    public void ARecordWithoutACheckIsReadOnlyWithExactlyTheKeysTheGameWrites(string json, bool loads)
+    {
+        var store = new InMemorySaveStore();
+        store.Values[Key] = EncryptionHelper.Encrypt(json);
+
+        Exception? error = Record.Exception(() => JsonSerialization.LoadJSON<SaveData>(store, Key));
+
+        Assert.Equal(loads, error is null);
+        if (!loads)
+            Assert.True(JsonSerialization.IsUnreadableRecord(error!), error!.ToString());
+        store.Values[Key + JsonSerialization.CheckKeySuffix] = EncryptionHelper.Check(store.Values[Key]);
+        Assert.Equal(125, JsonSerialization.LoadJSON<SaveData>(store, Key).HighestScore);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not Base64 %%")]
+    [InlineData("AAAA")]
+    [InlineData("AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA=")]
+    public void ACheckThatIsNotTheTextsCheckRefusesTheRecord(string check)
+    {
+        var store = new InMemorySaveStore();
+        JsonSerialization.SaveJSON(Sample(), store, Key);
+        store.Values[Key + JsonSerialization.CheckKeySuffix] = check;
+
+        var error = Assert.Throws<SaveCheckException>(() => JsonSerialization.LoadJSON<SaveData>(store, Key));
+
+        Assert.True(JsonSerialization.IsUnreadableRecord(error));
+        Assert.Contains("check", JsonSerialization.DescribeUnreadableRecord(error));
     }
 
     [Fact]

@@ -59,6 +59,60 @@ public class PanelShopTests
             Assert.Equal((heroAfter, gemsAfter, true), (f.Stored().CurrentHero, f.Stored().Gems, f.Stored().BoughtHeroes![heroAfter]));
     }
 
+    // Heroes cost 0, 50 and 80; 49 gems. The presses in turn → whether the button shook on the way, and whether the
+    // refusal shows by the price at the end.
+    [Theory]
+    [InlineData("right buy", true, true)]
+    [InlineData("right right buy", true, true)]
+    [InlineData("right buy buy", true, true)]
+    [InlineData("right buy right", true, false)]
+    [InlineData("right buy left", true, false)]
+    [InlineData("buy", false, false)]
+    [InlineData("right", false, false)]
+    public void A_press_that_cannot_pay_says_not_enough_gems_and_shakes_the_button_until_another_hero_is_shown(string presses, bool shook, bool says)
+    {
+        var f = new InterfaceFixture(stored: new SaveData { Gems = 49 }).Load();
+        f.Shop.Open();
+        var buy = f.Get<RectTransform>(f.Shop, "Buy");
+        var rest = buy.AnchoredPosition;
+
+        float furthest = 0;
+        foreach (string press in presses.Split(' '))
+        {
+            f.Tap(f.Find(f.Shop, char.ToUpperInvariant(press[0]) + press[1..]));
+            for (int i = 0; i < 10; i++)
+            {
+                f.Step();
+                furthest = MathF.Max(furthest, MathF.Abs(buy.AnchoredPosition.X - rest.X));
+            }
+        }
+
+        Assert.Equal(says, f.Find(f.Shop, "NotEnoughGems").ActiveSelf);
+        Assert.Equal(shook, furthest > 10);
+        f.Seconds(0.5f);
+        Assert.Equal(rest, buy.AnchoredPosition);
+        Assert.Equal(49, f.Save.Gems);
+    }
+
+    [Fact]
+    public void The_refusal_is_gone_and_the_button_in_place_when_the_shop_opens_again_even_if_it_closed_mid_shake()
+    {
+        var f = new InterfaceFixture(stored: new SaveData { Gems = 49 }).Load();
+        f.Shop.Open();
+        var buy = f.Get<RectTransform>(f.Shop, "Buy");
+        var rest = buy.AnchoredPosition;
+        f.Tap(f.Find(f.Shop, "Right"));
+        f.Tap(f.Find(f.Shop, "Buy"));
+        f.Step(3);
+
+        f.Shop.Close();
+        f.Seconds(InterfaceFixture.CloseSeconds);
+        f.Shop.Open();
+
+        Assert.False(f.Find(f.Shop, "NotEnoughGems").ActiveSelf);
+        Assert.Equal(rest, buy.AnchoredPosition);
+    }
+
     [Fact]
     public void Back_opens_the_menu_closes_the_shop_and_shows_the_hero_in_use_again()
     {

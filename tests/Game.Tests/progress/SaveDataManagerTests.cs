@@ -357,4 +357,121 @@ public class SaveDataManagerTests
         Assert.Equal(3, f.Errors.Count());
         Directory.Delete(file + ".tmp");
     }
+
+    private static SaveData OnDisk(GameFixture f)
+    {
+        Assert.True(BackgroundWrites.Flush(TimeSpan.FromSeconds(10)));
+        var reread = new PreferencesSaveStore(new Preferences(f.Engine.Preferences.FilePath, f.Engine.Log));
+        return JsonSerialization.LoadJSON<SaveData>(reread, Key(f));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_end_of_a_run_that_changed_the_record_writes_it_to_disk_and_one_that_did_not_writes_nothing(bool changed)
+    {
+        // Run events are class-level: listeners of earlier tests' games must not hear this one end.
+        GameStatics.ResetForNextGame();
+        var f = new GameFixture().Heroes(2);
+        var game = f.Scene.Create("Game manager").AddComponent<GameManager>();
+        JsonSerialization.SaveJSON(new SaveData { Gems = 5, BoughtHeroes = [true, false] });
+        f.Load();
+        // Removed once read, so a write shows as the file coming back.
+        File.Delete(f.Engine.Preferences.FilePath);
+        if (changed)
+        {
+            f.Manager.Gems = 15;
+            f.Manager.HighestScore = 90;
+        }
+
+        game.EndGame();
+        f.Host.Step(1);
+
+        Assert.True(BackgroundWrites.Flush(TimeSpan.FromSeconds(10)));
+        Assert.Equal(changed, File.Exists(f.Engine.Preferences.FilePath));
+        if (changed)
+        {
+            SaveData saved = OnDisk(f);
+            Assert.Equal((15, 90), (saved.Gems, saved.HighestScore));
+            Assert.Equal([true, false], saved.BoughtHeroes);
+        }
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void A_save_after_the_end_of_a_run_is_never_overtaken_by_the_older_record_of_that_run()
+    {
+        // Run events are class-level: listeners of earlier tests' games must not hear this one end.
+        GameStatics.ResetForNextGame();
+        var f = new GameFixture().Heroes(2);
+        var game = f.Scene.Create("Game manager").AddComponent<GameManager>();
+        f.Load();
+
+        for (int run = 1; run <= 20; run++)
+        {
+            f.Manager.Gems = run;
+            game.EndGame();
+            f.Host.Step(1);
+            // The shop, right after: its save is the newer one.
+            f.Manager.Gems = 1000 + run;
+            Assert.True(f.Manager.Save());
+            Assert.Equal(1000 + run, OnDisk(f).Gems);
+        }
+    }
+
+    [Fact]
+    public void A_record_from_before_checks_loads_as_it_is_and_gains_its_check_at_the_next_quit()
+    {
+        var f = new GameFixture().Heroes(1);
+        f.Engine.Preferences.SetString(Key(f), EncryptionHelper.Encrypt(JsonSerialization.ToJson(new SaveData { Gems = 8, BoughtHeroes = [true] })));
+        f.Load();
+        Assert.Equal(8, f.Manager.Gems);
+        Assert.True(f.Manager.HasUnsavedChanges);
+
+        try
+        {
+            f.Engine.Quit();
+        }
+        finally
+        {
+            GameStatics.ResetForNextGame();
+        }
+
+        string text = Stored(f)!;
+        Assert.Equal(EncryptionHelper.Check(text), f.Engine.Preferences.GetString(Key(f) + JsonSerialization.CheckKeySuffix));
+        Assert.Equal(8, OnDisk(f).Gems);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void A_record_that_does_not_match_its_check_is_kept_aside_and_the_game_starts_with_a_new_one()
+    {
+        var f = new GameFixture().Heroes(1);
+        JsonSerialization.SaveJSON(new SaveData { Gems = 1435, BoughtHeroes = [true] });
+        string text = Stored(f)!;
+        // The record of another moment beside this check: as good as damaged.
+        f.Engine.Preferences.SetString(Key(f), EncryptionHelper.Encrypt(JsonSerialization.ToJson(new SaveData { Gems = 0, BoughtHeroes = [true] })));
+
+        f.Load();
+
+        Assert.Equal(0, f.Manager.Gems);
+        string aside = Key(f) + SaveDataManager.UnreadableKeySuffix;
+        Assert.NotEqual(text, f.Engine.Preferences.GetString(aside));
+        Assert.Equal(Stored(f), f.Engine.Preferences.GetString(aside));
+        Assert.Contains("check", Assert.Single(f.Errors));
+    }
+
+    [Theory]
+    [InlineData(-2147483633, 0, "gem balance")]
+    [InlineData(5, -10, "best score")]
+    public void A_negative_balance_or_best_score_in_a_loaded_record_is_logged_and_kept(int gems, int best, string named)
+    {
+        var f = new GameFixture().Heroes(1);
+        JsonSerialization.SaveJSON(new SaveData { Gems = gems, HighestScore = best, BoughtHeroes = [true] });
+
+        f.Load();
+
+        Assert.Equal((gems, best), (f.Manager.Gems, f.Manager.HighestScore));
+        Assert.Single(f.Log, e => e.Severity == Tilvo.Engine.Diagnostics.LogSeverity.Warning && e.Text.Contains(named));
+    }
 }

@@ -32,7 +32,7 @@ public sealed class SaveHostTests : IDisposable
 
         JsonSerialization.SaveJSON(new SaveData { Gems = 12 });
 
-        Assert.Equal([_host.ApplicationIdentifier], _host.Store.Values.Keys);
+        Assert.Equal([_host.ApplicationIdentifier, _host.ApplicationIdentifier + JsonSerialization.CheckKeySuffix], _host.Store.Values.Keys.Order());
         Assert.Equal(1, _host.Store.Commits);
         Assert.Equal(12, JsonSerialization.LoadJSON<SaveData>().Gems);
 

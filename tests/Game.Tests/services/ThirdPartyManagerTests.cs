@@ -77,13 +77,17 @@ public class ThirdPartyManagerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_back_key_asks_before_quitting_yes_quits_and_saves_NO_goes_on_and_the_key_asks_again(bool confirm)
+    public void The_exit_dialog_asks_before_quitting_yes_quits_and_saves_NO_goes_on_and_it_asks_again(bool confirm)
     {
         using var f = new ServicesFixture { SavedBest = 40 }.Start();
         f.Step(3);
         var dialog = NativeDialog.For(f.Engine);
 
+        // The hub reads no key itself: the game's canvas asks for the dialog (on the main menu's back key).
         f.Key(Key.Escape);
+        Assert.False(dialog.IsShowing);
+        f.Hub.ShowExitDialog();
+        f.Step();
         Assert.True(dialog.IsShowing);
         Assert.True(dialog.IsTwoChoice);
         Assert.Equal(("Are you sure you want to exit the game?", "yes", "NO!", "close"),
@@ -100,7 +104,7 @@ public class ThirdPartyManagerTests
             return;
         }
         Assert.Equal(40, SaveDataManager.Instance!.HighestScore);
-        f.Key(Key.Escape);
+        f.Hub.ShowExitDialog();
         Assert.True(dialog.IsShowing);
     }
 }

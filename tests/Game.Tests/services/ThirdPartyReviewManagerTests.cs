@@ -100,4 +100,27 @@ public sealed class ThirdPartyReviewManagerTests : IDisposable
         Assert.Equal(["second"], ran);
         Assert.Single(_errors);
     }
+
+    [Fact]
+    public void A_request_made_from_inside_an_error_action_is_the_tracked_one_and_every_action_runs_once()
+    {
+        ReviewService.Install(_host.Engine, new ReviewSettings { RequestError = ReviewErrorCode.NetworkError });
+        var ran = new List<string>();
+        var manager = ThirdPartyReviewManager.Instance;
+        manager.RequestReviewFlow(() =>
+        {
+            ran.Add("first");
+            manager.RequestReviewFlow(() => ran.Add("asked again"));
+        });
+        Assert.True(_host.StepUntil(() => ran.Count > 0, 10));
+
+        // The request the action made is running and tracked, so the next caller replaces it.
+        Assert.True(manager.IsRequesting);
+        manager.RequestReviewFlow(() => ran.Add("later"));
+        _host.Step(10);
+
+        Assert.Equal(["first", "later"], ran);
+        Assert.Equal(2, _errors.Count);
+        Assert.False(manager.IsRequesting);
+    }
 }

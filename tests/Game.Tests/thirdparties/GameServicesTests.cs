@@ -117,7 +117,7 @@ public sealed class GameServicesTests : IDisposable
     public void On_iOS_a_loaded_leaderboard_passes_on_only_the_local_players_entries_in_the_platforms_text(int reported, string[] expected)
     {
         var recorder = new Recorder();
-        SignedIn(recorder, rivals: [("rival", 99_999)]);
+        SignedIn(recorder, rivals: [new("rival", "Rival", 99_999)]);
         if (reported >= 0)
             GameServices.ReportScore("board", reported);
         _host.Step(5);
@@ -148,7 +148,7 @@ public sealed class GameServicesTests : IDisposable
         Assert.Equal(["score 30", "score 10"], recorder.Heard);
     }
 
-    private SocialPlatform SignedIn(Recorder recorder, IReadOnlyList<(string, long)>? rivals = null)
+    private SocialPlatform SignedIn(Recorder recorder, IReadOnlyList<Rival>? rivals = null)
     {
         var social = SocialPlatform.Install(Engine, new SocialSettings { Rivals = rivals ?? [] });
         GameServices.InitGameServices(recorder);

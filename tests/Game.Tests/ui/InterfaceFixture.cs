@@ -19,7 +19,8 @@ namespace Tilvo.Game.Tests.Ui;
 /// as the game builds them (in a plain layout), plus a journal-keeping stand-in panel outside it (<see cref="Probe"/>).
 /// The journal also records every panel's OnOpen and OnClose. Every panel opens in <see cref="OpenSeconds"/> and
 /// closes in <see cref="CloseSeconds"/>. With <c>hub</c> the scene has the service object, whose services never
-/// start on their own (the test makes them ready). The view is 540 x 960.
+/// start on their own (the test makes them ready). The view is 540 x 960. The game-over card comes at the end of a
+/// run and takes presses at once unless <c>gameOverDelay</c> and <c>pressDelay</c> ask for the game's pauses.
 /// </summary>
 internal sealed class InterfaceFixture
 {
@@ -28,7 +29,8 @@ internal sealed class InterfaceFixture
     public const float CloseSeconds = 0.2f;
     public static readonly Color PriceColor = new(0.1f, 0.2f, 0.3f, 1f);
 
-    public InterfaceFixture(int[]? prices = null, bool hub = false, SaveData? stored = null, string? dataFolder = null, TimeProvider? clock = null)
+    public InterfaceFixture(int[]? prices = null, bool hub = false, SaveData? stored = null, string? dataFolder = null, TimeProvider? clock = null,
+        float gameOverDelay = 0, float pressDelay = 0)
     {
         // Singletons and class-level events outlive a game; every test starts from none.
         GameStatics.ResetForNextGame();
@@ -73,14 +75,15 @@ internal sealed class InterfaceFixture
             .Set(nameof(Sounds.GameOver), Sound("over"))
             .Set(nameof(Sounds.Error), Sound("error"))
             .Set(nameof(Sounds.Tap), Sound("tap"))
-            .Set(nameof(Sounds.LevelUp), Sound("level"));
+            .Set(nameof(Sounds.LevelUp), Sound("level"))
+            .Set(nameof(Sounds.NewBest), Sound("best"));
         audio.AddComponent<AudioController>();
 
         CanvasObject = Scene.Create("Canvas");
         CanvasObject.AddComponent<Canvas>();
-        Game = Journaled(BuildGamePanel());
+        Game = Journaled(BuildGamePanel().Set("_gameOverDelay", gameOverDelay));
         Menu = Journaled(BuildMenu());
-        GameOver = Journaled(BuildGameOver());
+        GameOver = Journaled(BuildGameOver().Set("_pressDelay", pressDelay));
         Shop = Journaled(BuildShop());
         Settings = Journaled(BuildSettings());
         Probe = BuildProbe();
@@ -269,7 +272,9 @@ internal sealed class InterfaceFixture
             .Set("_continueButton", Button(panel, "Continue", 440, 1000))
             .Set("_goToMainMenuButton", Button(panel, "MenuButton", 440, 1500))
             .Set("_rewardButton", reward)
-            .Set("_rewardGemText", Label(reward.SceneObject, "RewardGems", 0, 0));
+            .Set("_rewardGemText", Label(reward.SceneObject, "RewardGems", 0, 0))
+            .Set("_playAgainButton", Button(panel, "PlayAgain", 440, 1300))
+            .Set("_newBest", Box(panel, "NewBest", 440, 100));
     }
 
     private PanelGame BuildGamePanel()
@@ -293,6 +298,9 @@ internal sealed class InterfaceFixture
         var price = Label(buy.SceneObject, "Price", 0, 0);
         price.Color = PriceColor;
         var gem = Box(buy.SceneObject, "Gem", 0, 0, 50, 50).AddComponent<Image>();
+        var shake = buy.SceneObject.AddComponent<TweenerPositionAnchored>().Set("_tag", TweenerTags.CUSTOM_1).Set("_duration", 0.3f)
+            .Set("_animationCurve", new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 1), new Keyframe(1, 0)))
+            .Set("_from", new Vector3(400, -1500, 0)).Set("_to", new Vector3(440, -1500, 0));
         return panel.AddComponent<PanelShop>()
             .Set("_gemsText", gems)
             .Set("_buyButtonBoughtText", bought)
@@ -301,7 +309,9 @@ internal sealed class InterfaceFixture
             .Set("_leftButton", Button(panel, "Left", 50, 800))
             .Set("_rightButton", Button(panel, "Right", 830, 800))
             .Set("_buyButton", buy)
-            .Set("_backButton", Button(panel, "Back", 50, 50));
+            .Set("_backButton", Button(panel, "Back", 50, 50))
+            .Set("_notEnoughGems", Box(panel, "NotEnoughGems", 400, 1400))
+            .Set("_buyButtonShake", shake);
     }
 
     private PanelSettings BuildSettings()
@@ -342,5 +352,9 @@ internal sealed class SetClock(DateTime now) : TimeProvider
 {
     public DateTime Now { get; set; } = now;
 
-    public override DateTimeOffset GetUtcNow() => new(Now);
+    /// <summary>Reads as the system clock does when it is set past the year 9999.</summary>
+    public bool PastTheEnd { get; set; }
+
+    public override DateTimeOffset GetUtcNow() =>
+        PastTheEnd ? throw new ArgumentOutOfRangeException(nameof(Now), "The clock is past what a date can hold.") : new(Now);
 }

@@ -144,4 +144,99 @@ public class PanelGameOverTests
         Assert.Equal(score, f.Get<Text>(f.GameOver, "Score").Value);
         Assert.Equal("click", string.Join(' ', f.Audio.Heard.Select(r => r.Clip)));
     }
+
+    [Fact]
+    public void Play_again_resets_then_starts_the_next_run_on_the_in_game_panel_without_the_menu()
+    {
+        var f = new InterfaceFixture().Load();
+        f.Tap(f.Find(f.Menu, "Play"));
+        InputManager.Instance!.TapScreenButton();
+        GameManager.Instance!.EndGame();
+        f.Seconds(InterfaceFixture.CloseSeconds);
+        GameManager.OnResetGame += () => f.Journal.Add("reset");
+        GameManager.OnStartGame += () => f.Journal.Add("start");
+        f.Journal.Clear();
+        f.Audio.Heard.Clear();
+
+        f.Tap(f.Find(f.GameOver, "PlayAgain"));
+
+        // Without a path generator the path counts as laid, so the run starts in the same press.
+        Assert.Equal("reset start PanelGame.OnOpen (hidden) GameOver.OnClose", string.Join(' ', f.Journal));
+        Assert.Equal(State.Open, f.Game.CurrentState);
+        Assert.True(GameManager.Instance.PlayerController.IsMoving);
+        Assert.Equal("0", f.Get<Text>(f.Game, "Score").Value);
+        Assert.Equal("tap click", string.Join(' ', f.Audio.Heard.Select(r => r.Clip)));
+    }
+
+    // Seconds after the card opened when each button is pressed → whether it acted. Taps still meant for the
+    // falling hero must press nothing.
+    [Theory]
+    [InlineData("MenuButton", 0.1f, false)]
+    [InlineData("MenuButton", 0.45f, false)]
+    [InlineData("MenuButton", 0.55f, true)]
+    [InlineData("PlayAgain", 0.3f, false)]
+    [InlineData("PlayAgain", 0.6f, true)]
+    public void The_card_takes_no_press_for_half_a_second_after_it_appears(string button, float after, bool acts)
+    {
+        var f = new InterfaceFixture(pressDelay: 0.5f).Load();
+        f.Menu.Close();
+        GameManager.OnResetGame += () => f.Journal.Add("reset");
+        f.GameOver.Open();
+
+        f.Seconds(after - InterfaceFixture.Frame * 2);
+        Assert.Equal(acts, f.GameOver.TakesPresses);
+        f.Tap(f.Find(f.GameOver, button));
+
+        Assert.Equal(acts, f.Journal.Contains("reset"));
+        Assert.Equal(acts ? State.Closing : State.Open, f.GameOver.CurrentState);
+    }
+
+    [Fact]
+    public void A_card_closed_before_its_buttons_woke_opens_again_with_its_own_half_second()
+    {
+        var f = new InterfaceFixture(pressDelay: 0.5f).Load();
+        f.GameOver.Open();
+        f.Seconds(0.3f);
+        f.GameOver.Close();
+        f.Seconds(0.1f);
+        f.GameOver.Open();
+        f.Seconds(0.3f);
+        Assert.False(f.GameOver.TakesPresses);
+        f.Seconds(0.25f);
+        Assert.True(f.GameOver.TakesPresses);
+        f.GameOver.Close();
+        Assert.False(f.GameOver.TakesPresses);
+    }
+
+    // The best before the run, the run's taps (10 points each), a better best that arrives during the run (from the
+    // leaderboard) → whether the card celebrates. A first run's best is no feat; a tie is no new best.
+    [Theory]
+    [InlineData(0, 3, 0, false)]
+    [InlineData(20, 3, 0, true)]
+    [InlineData(30, 3, 0, false)]
+    [InlineData(40, 3, 0, false)]
+    [InlineData(20, 3, 100, false)]
+    [InlineData(20, 0, 0, false)]
+    public void The_card_says_new_best_with_a_cue_of_its_own_when_the_run_beat_a_standing_best(int before, int taps, int online, bool celebrates)
+    {
+        var f = new InterfaceFixture(stored: new SaveData { HighestScore = before }).Load();
+        f.Tap(f.Find(f.Menu, "Play"));
+        for (int i = 0; i < taps; i++)
+            InputManager.Instance!.TapScreenButton();
+        if (online > 0)
+            f.Save.HighestScore = online;
+        f.Audio.Heard.Clear();
+
+        GameManager.Instance!.EndGame();
+
+        Assert.Equal(State.Open, f.GameOver.CurrentState);
+        Assert.Equal(celebrates, f.GameOver.ShowsNewBest);
+        Assert.Equal(celebrates ? 1 : 0, f.Heard("best"));
+
+        // The next visit starts without it.
+        f.Tap(f.Find(f.GameOver, "MenuButton"));
+        f.Seconds(InterfaceFixture.CloseSeconds);
+        f.GameOver.Open();
+        Assert.False(f.GameOver.ShowsNewBest);
+    }
 }

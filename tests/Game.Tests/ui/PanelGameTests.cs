@@ -81,4 +81,42 @@ public class PanelGameTests
 
         Assert.Single(f.Journal, e => e.StartsWith("GameOver.OnOpen"));
     }
+
+    // What happens while the hero falls → whether the card comes. A panel closed meanwhile (the run left another
+    // way) or opened again for a new run wants no card.
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("close", false)]
+    [InlineData("close open", false)]
+    public void The_card_comes_after_the_fall_has_been_seen_and_the_score_is_gone_before_it(string meanwhile, bool comes)
+    {
+        var f = new InterfaceFixture(gameOverDelay: 0.7f).Load();
+        f.Menu.Close();
+        f.Game.Open();
+        var score = f.Find(f.Game, "Score");
+        GameManager.Instance!.EndGame();
+
+        f.Seconds(0.3f);
+        Assert.Equal((State.Open, State.Closed, true), (f.Game.CurrentState, f.GameOver.CurrentState, score.ActiveSelf));
+        Assert.True(f.Game.HandingOver);
+        foreach (string step in meanwhile.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (step == "close")
+                f.Game.Close();
+            else
+                f.Game.Open();
+            f.Step();
+        }
+        f.Seconds(0.3f);
+        Assert.Equal(State.Closed, f.GameOver.CurrentState);
+        f.Seconds(0.1f);
+
+        Assert.Equal(comes ? State.Open : State.Closed, f.GameOver.CurrentState);
+        Assert.Equal(!comes && meanwhile.EndsWith("open"), score.ActiveInHierarchy);
+        if (comes)
+            Assert.Equal(State.Closing, f.Game.CurrentState);
+        Assert.False(f.Game.HandingOver);
+        f.Seconds(1);
+        Assert.Equal(comes ? State.Open : State.Closed, f.GameOver.CurrentState);
+    }
 }

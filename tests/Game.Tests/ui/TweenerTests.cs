@@ -308,6 +308,31 @@ public class TweenerTests
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{actual} is not {expected}");
 
+    // The interface's motions go on while the run is held (time scale 0) or slowed; the playfield's hold with it.
+    [Theory]
+    [InlineData(false, 0f, "0 0 | 0 | 0 | 0")]
+    [InlineData(true, 0f, "0 0 | .25 | .5 | .75")]
+    [InlineData(false, 0.5f, "0 0 | .125 | .25 | .375")]
+    [InlineData(true, 0.5f, "0 0 | .25 | .5 | .75")]
+    public void A_tweener_on_unscaled_time_moves_by_real_time_whatever_the_time_scale(bool unscaled, float scale, string expected)
+    {
+        var (host, probe) = LoadedProbe(0, 1);
+        probe.Set("_unscaledTime", unscaled);
+        host.Engine.Time.TimeScale = scale;
+        host.Step(1, Frame);
+        var moments = new List<string>();
+
+        probe.Play(null);
+        moments.Add(Describe(probe, 0));
+        for (int i = 0; i < 3; i++)
+        {
+            host.Step(1, Frame);
+            moments.Add(Describe(probe, 0));
+        }
+
+        Assert.Equal(Normalise(expected), string.Join(" | ", moments));
+    }
+
     [Theory]
     [InlineData(2.25f, Easing.Linear, 0.25f)]
     [InlineData(-0.25f, Easing.Linear, -0.25f)]

@@ -79,10 +79,11 @@ public class AdNetworkTests
         Assert.Equal([AdError.InvalidRequest, AdError.InvalidRequest], errors);
     }
 
-    public enum Ending { WatchedThenEnter, WatchedThenCloseButton, EscapeEarly, EnterEarlyDoesNothingThenEscape }
+    public enum Ending { WatchedThenEnter, WatchedThenSpace, WatchedThenCloseButton, EscapeEarly, EnterEarlyDoesNothingThenEscape }
 
     [Theory]
     [InlineData(Ending.WatchedThenEnter, true)]
+    [InlineData(Ending.WatchedThenSpace, true)]
     [InlineData(Ending.WatchedThenCloseButton, true)]
     [InlineData(Ending.EscapeEarly, false)]
     [InlineData(Ending.EnterEarlyDoesNothingThenEscape, false)]
@@ -109,6 +110,12 @@ public class AdNetworkTests
                 f.Step(60);
                 Assert.True(screen.CloseButtonShown);
                 f.Key(Key.Enter);
+                break;
+            case Ending.WatchedThenSpace:
+                f.Step(60);
+                // The close button takes the focus when it comes, so a pad's A closes the clip too.
+                Assert.Same(screen.CloseButton.SceneObject, f.Engine.Ui.Focused);
+                f.Key(Key.Space);
                 break;
             case Ending.WatchedThenCloseButton:
                 f.Step(60);

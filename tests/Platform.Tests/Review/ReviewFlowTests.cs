@@ -33,8 +33,12 @@ public class ReviewFlowTests
         switch (how)
         {
             case Leave.ArrowsAndEnter:
-                for (int i = 0; i < 4; i++)
+                // The focus starts on the first star: three to the right is the fourth, pressed, then down to send.
+                for (int i = 0; i < 3; i++)
                     f.Key(Key.Right);
+                f.Key(Key.Enter);
+                Assert.True(card.IsOpen);
+                f.Key(Key.Down);
                 f.Key(Key.Enter);
                 break;
             case Leave.StarAndSubmit:

@@ -7,13 +7,17 @@ namespace Tilvo.Platform.Tests.Screens;
 
 public class ChoiceCardTests
 {
-    public enum Answer { EnterKey, EscapeKey, PrimaryButton, SecondaryButton }
+    public enum Answer { EnterKey, EscapeKey, PrimaryButton, SecondaryButton, LeftThenEnter, LeftRightThenSpace, BackTabThenSpace }
 
+    // The primary choice (on the right) has the focus when the card opens; the keys move it and press it.
     [Theory]
     [InlineData(Answer.EnterKey, true)]
     [InlineData(Answer.EscapeKey, false)]
     [InlineData(Answer.PrimaryButton, true)]
     [InlineData(Answer.SecondaryButton, false)]
+    [InlineData(Answer.LeftThenEnter, false)]
+    [InlineData(Answer.LeftRightThenSpace, true)]
+    [InlineData(Answer.BackTabThenSpace, false)]
     public void A_card_answers_once_after_closing_and_the_game_beneath_hears_nothing_of_it(Answer how, bool expected)
     {
         using var f = new PlatformFixture();
@@ -29,6 +33,9 @@ public class ChoiceCardTests
             case Answer.EscapeKey: f.Key(Key.Escape); break;
             case Answer.PrimaryButton: f.Click(card.PrimaryButton); break;
             case Answer.SecondaryButton: f.Click(card.SecondaryButton); break;
+            case Answer.LeftThenEnter: f.Key(Key.Left); f.Key(Key.Enter); break;
+            case Answer.LeftRightThenSpace: f.Key(Key.Left); f.Key(Key.Right); f.Key(Key.Space); break;
+            case Answer.BackTabThenSpace: f.Key(Key.BackTab); f.Key(Key.Space); break;
         }
         f.Key(Key.Enter);   // the card is gone: this one is the game's
 
@@ -37,6 +44,29 @@ public class ChoiceCardTests
         Assert.Equal(0, f.GameClicks);
         Assert.Equal((1, 0), (f.GameKeys.Enter, f.GameKeys.Escape));
         Assert.Null(f.Engine.Input.CaptureHolder);
+    }
+
+    // In a wide window the interface is a column with the game's world beside it: a modal screen dims all of it,
+    // while a clip that is a picture of its own (the house ad) stays in the column.
+    [Fact]
+    public void Modal_screens_dim_the_whole_window_and_the_house_ad_plays_in_the_column()
+    {
+        using var f = new PlatformFixture();
+        var screen = new UiRect(-1460, 0, 4000, 1920);
+        f.Engine.Ui.SetViewSize(1080, 1920, screen);
+        var card = ModalScreen.Create<ChoiceCard>(f.Engine, "Question");
+        card.Ask("Title", "Message", "ok", "cancel", _ => { });
+        f.Step();
+        Assert.Contains(f.Engine.Ui.BuildDrawList().Commands.ToArray(), c => c.Rect == screen && c.Unclipped);
+        card.Close();
+
+        var ad = ModalScreen.Create<Tilvo.Platform.Ads.HouseAdScreen>(f.Engine, "Ad");
+        ad.Play(Tilvo.Platform.Ads.HouseAdScreen.Clip.Landing, 0, null, () => { });
+        f.Step();
+        var drawn = f.Engine.Ui.BuildDrawList().Commands.ToArray();
+        var picture = ad.SceneObject.Find("Picture")!.GetComponent<Image>()!.Color;
+        Assert.Contains(drawn, c => c.Rect == screen && c.Unclipped);
+        Assert.Contains(drawn, c => c.Rect == new UiRect(0, 0, 1080, 1920) && !c.Unclipped && c.Color == picture);
     }
 
     /// <summary>Opens an exit card on the back key, as the game's hub does.</summary>
@@ -66,6 +96,27 @@ public class ChoiceCardTests
         f.Key(Key.Escape);  // now it is the card's
         Assert.False(opener.Card.IsOpen);
         Assert.Equal(1, opener.Answers);
+    }
+
+    [Fact]
+    public void A_card_under_a_later_one_gets_its_focus_back_where_it_was_when_that_one_closes()
+    {
+        using var f = new PlatformFixture();
+        var under = ModalScreen.Create<ChoiceCard>(f.Engine, "Under");
+        var over = ModalScreen.Create<ChoiceCard>(f.Engine, "Over");
+        var answers = new List<string>();
+        under.Ask("Under", "", "yes", "no", a => answers.Add($"under {a}"));
+        f.Step();
+        f.Key(Key.Left);
+        Assert.Same(under.SecondaryButton.SceneObject, f.Engine.Ui.Focused);
+
+        over.Ask("Over", "", "ok", "cancel", a => answers.Add($"over {a}"));
+        f.Step();
+        Assert.Same(over.PrimaryButton.SceneObject, f.Engine.Ui.Focused);
+        f.Key(Key.Enter);
+        f.Key(Key.Enter);
+
+        Assert.Equal(["over True", "under False"], answers);
     }
 
     [Fact]

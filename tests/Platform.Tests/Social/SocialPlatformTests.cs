@@ -40,7 +40,7 @@ public class SocialPlatformTests
     public void A_loaded_leaderboard_has_the_players_best_among_the_rivals_best_first_in_the_platforms_text()
     {
         using var f = new StandInFixture();
-        var social = SocialPlatform.Install(f.Engine, new SocialSettings { Rivals = [("rival-a", 99_999), ("rival-b", 10)] });
+        var social = SocialPlatform.Install(f.Engine, new SocialSettings { Rivals = [new("rival-a", "Ada", 99_999), new("rival-b", "Bo", 10)] });
         SignIn(f, social);
         var reported = new List<bool>();
         social.ReportScore(12_340, "board", reported.Add);
@@ -53,6 +53,7 @@ public class SocialPlatformTests
         var board = loaded!;
         Assert.Equal([true, true, true], reported);
         Assert.Equal(["rival-a", social.LocalUser.Id, "rival-b"], board.Select(s => s.UserId));
+        Assert.Equal(["Ada", social.LocalUser.UserName, "Bo"], board.Select(s => s.UserName));
         Assert.Equal(["99,999", "12,340", "10"], board.Select(s => s.FormattedValue));
         Assert.Equal([1, 2, 3], board.Select(s => s.Rank));
         Assert.Equal([12_340L, 800L], social.BestScores("board").Select(s => s.Value));
@@ -131,6 +132,101 @@ public class SocialPlatformTests
         Assert.Contains(f.Errors, e => e.Contains("damaged"));
         using var again = new StandInFixture(f.Folder);
         Assert.Equal([70L], SocialPlatform.For(again.Engine).BestScores("board").Select(s => s.Value));
+    }
+
+    public enum Oddity { Pipe, LinkToEndlessDevice, Folder }
+
+    [Theory]
+    [InlineData(Oddity.Pipe)]
+    [InlineData(Oddity.LinkToEndlessDevice)]
+    [InlineData(Oddity.Folder)]
+    public void What_is_not_a_regular_file_at_its_path_is_never_read_and_is_set_aside(Oddity oddity)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        using var f = new StandInFixture();
+        string file = Path.Combine(f.Folder, "social-platform.json");
+        switch (oddity)
+        {
+            case Oddity.Pipe: Run("mkfifo", file); break;
+            case Oddity.LinkToEndlessDevice: File.CreateSymbolicLink(file, "/dev/zero"); break;
+            case Oddity.Folder: Directory.CreateDirectory(Path.Combine(file, "inside")); break;
+        }
+
+        // A pipe with no writer used to hold the game for good; the device used to be read until memory ran out.
+        var social = OpenWithin(f, file);
+        SignIn(f, social);
+        social.ReportScore(70, "board", null);
+        f.Step(3);
+        Assert.True(SocialPlatform.WaitForDisk(TimeSpan.FromSeconds(5)));
+
+        string aside = Assert.Single(Directory.GetFileSystemEntries(f.Folder, "social-platform.json.damaged-*"));
+        Assert.Equal(oddity == Oddity.Folder, Directory.Exists(Path.Combine(aside, "inside")));
+        Assert.Null(new FileInfo(file).LinkTarget);
+        using var again = new StandInFixture(f.Folder);
+        Assert.Equal([70L], SocialPlatform.For(again.Engine).BestScores("board").Select(s => s.Value));
+    }
+
+    [Fact]
+    public void A_temp_file_left_by_a_kill_is_removed_at_start_and_a_link_planted_there_is_never_written_through()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        using var f = new StandInFixture();
+        string temp = Path.Combine(f.Folder, "social-platform.json.tmp");
+        string outside = Path.Combine(f.Folder, "outside.txt");
+        File.WriteAllText(temp, "{\"format\": 1, \"us");
+
+        var social = SocialPlatform.For(f.Engine);
+        Assert.False(File.Exists(temp));
+
+        File.WriteAllText(outside, "not ours");
+        File.CreateSymbolicLink(temp, outside);
+        SignIn(f, social);
+        social.ReportScore(70, "board", null);
+        f.Step(3);
+        Assert.True(SocialPlatform.WaitForDisk(TimeSpan.FromSeconds(5)));
+
+        Assert.Equal("not ours", File.ReadAllText(outside));
+        Assert.Contains("\"board\"", File.ReadAllText(Path.Combine(f.Folder, "social-platform.json")));
+    }
+
+    [Fact]
+    public void A_write_that_keeps_failing_is_logged_once_per_cause()
+    {
+        using var f = new StandInFixture();
+        // A folder where the temp file goes: every write fails the same way.
+        Directory.CreateDirectory(Path.Combine(f.Folder, "social-platform.json.tmp", "inside"));
+        var social = SocialPlatform.For(f.Engine);
+        SignIn(f, social);
+
+        for (int i = 1; i <= 4; i++)
+        {
+            social.ReportScore(100 * i, "board", null);
+            f.Step(3);
+            Assert.True(SocialPlatform.WaitForDisk(TimeSpan.FromSeconds(5)));
+        }
+
+        Assert.Single(f.Errors, e => e.Contains("not saved"));
+        Assert.Equal([400L, 300L, 200L, 100L], social.BestScores("board").Select(s => s.Value));
+    }
+
+    private static SocialPlatform OpenWithin(StandInFixture f, string file)
+    {
+        var opening = Task.Run(() => SocialPlatform.For(f.Engine));
+        if (!opening.Wait(TimeSpan.FromSeconds(10)))
+        {
+            using (new FileStream(file, FileMode.Open, FileAccess.Write)) { }
+            Assert.Fail("The platform opened what is at its path.");
+        }
+        return opening.Result;
+    }
+
+    private static void Run(string tool, string path)
+    {
+        using var process = System.Diagnostics.Process.Start(tool, [path]);
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
     }
 
     private static void SignIn(StandInFixture f, SocialPlatform social)

@@ -13,12 +13,12 @@ public class SocialScreensTests
     [InlineData(CloseBy.Escape)]
     [InlineData(CloseBy.CloseButton)]
     [InlineData(CloseBy.CornerButton)]
-    public void The_leaderboard_screen_lists_the_players_best_scores_with_dates_and_takes_all_input_until_closed(CloseBy how)
+    public void The_leaderboard_screen_ranks_the_player_once_among_named_rivals_and_takes_all_input_until_closed(CloseBy how)
     {
         using var f = new PlatformFixture();
-        var social = SignedIn(f);
+        var social = SignedIn(f, [new("r1", "Moss", 2_750), new("r2", "Wren", 640)]);
         social.DescribeLeaderboard("board", "Best score");
-        foreach (long s in new long[] { 12_340, 95, 1_000_000 })
+        foreach (long s in new long[] { 0, 95, 1_000 })
             social.ReportScore(s, "board", null);
         f.Step(3);
 
@@ -26,8 +26,11 @@ public class SocialScreensTests
         f.Step();
         var texts = f.DrawnTexts();
         string today = DateTime.Now.ToString("d MMM yyyy", System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(["Best score", "1.", "1,000,000", today, "2.", "12,340", today, "3.", "95", today],
-            texts.SkipWhile(t => t != "Best score").Where(t => t.Length > 0).Take(10));
+        string me = social.LocalUser.UserName;
+        // The player's lesser scores (a 0 reported at every start among them) are not rivals.
+        Assert.Equal(["Best score", "1.  Moss", "2,750", $"2.  {me} (you)", "1,000", today, "3.  Wren", "640"],
+            texts.SkipWhile(t => t != "Best score").Where(t => t.Length > 0).Take(8));
+        Assert.DoesNotContain("95", texts);
         Assert.Contains(social.LocalUser.UserName + " · signed in", texts);
         Assert.DoesNotContain("No scores yet.", texts);
 
@@ -36,7 +39,7 @@ public class SocialScreensTests
 
         Assert.False(social.LeaderboardScreen!.IsOpen);
         Assert.Equal((0, 0, 0), (f.GameClicks, f.GameKeys.Enter, f.GameKeys.Escape));
-        Assert.DoesNotContain("1,000,000", f.DrawnTexts());
+        Assert.DoesNotContain("2,750", f.DrawnTexts());
     }
 
     [Fact]
@@ -87,9 +90,9 @@ public class SocialScreensTests
         }
     }
 
-    private static SocialPlatform SignedIn(PlatformFixture f)
+    private static SocialPlatform SignedIn(PlatformFixture f, IReadOnlyList<Rival>? rivals = null)
     {
-        var social = SocialPlatform.For(f.Engine);
+        var social = rivals is null ? SocialPlatform.For(f.Engine) : SocialPlatform.Install(f.Engine, new SocialSettings { Rivals = rivals });
         social.LocalUser.Authenticate(_ => { });
         f.Step(3);
         Assert.True(social.LocalUser.Authenticated);

@@ -15,6 +15,10 @@ public static class UiPalette
     public static readonly Color Gem = Palette.Gem;
     /// <summary>Pills that sit over the playfield (balance, countdown).</summary>
     public static readonly Color Pill = Ink.WithAlpha(0.35f);
+    /// <summary>A feat: the new best's ribbon.</summary>
+    public static readonly Color Gold = Color.FromHex("#F5B301");
+    /// <summary>Says no: what a press could not do (a hero out of reach).</summary>
+    public static readonly Color Warning = Color.FromHex("#E63946");
     /// <summary>Dims the playfield behind a dialog card.</summary>
     public static readonly Color Backdrop = Ink.WithAlpha(0.5f);
 }

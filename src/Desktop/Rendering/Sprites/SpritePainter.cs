@@ -46,7 +46,25 @@ internal static class SpritePainter
             case SpriteShape.Gift: Gift(box, color); break;
             case SpriteShape.ChevronLeft: Chevron(box, color, left: true); break;
             case SpriteShape.ChevronRight: Chevron(box, color, left: false); break;
+            case SpriteShape.Pause: PauseBars(box, color); break;
         }
+    }
+
+    /// <summary>A line of the given width around the outside of the rect: a ring for a circle, else a rounded frame.</summary>
+    public static void DrawOutline(SpriteShape shape, Rectangle rect, Color color, float cornerRadius, float width)
+    {
+        float shorter = MathF.Min(rect.Width, rect.Height);
+        if (!(shorter > 0))
+            return;
+        if (shape == SpriteShape.Circle)
+        {
+            var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+            Raylib.DrawRing(centre, shorter / 2, shorter / 2 + width, 0, 360, 64, color);
+            return;
+        }
+        // The backend draws the line outwards from the rect, rounding its inner corners by the roundness given.
+        float roundness = cornerRadius > 0 ? MathF.Min(1f, 2f * cornerRadius / shorter) : 0f;
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, RoundSegments, width, color);
     }
 
     /// <summary>Corner radius in pixels, as the backend's relative roundness wants it.</summary>
@@ -168,6 +186,12 @@ internal static class SpritePainter
         Raylib.DrawCircleV(tip, t / 2, c);
         Raylib.DrawCircleV(top, t / 2, c);
         Raylib.DrawCircleV(bottom, t / 2, c);
+    }
+
+    private static void PauseBars(Square b, Color c)
+    {
+        DrawRounded(b.R(0.24f, 0.16f, 0.18f, 0.68f), b.L(0.05f), c);
+        DrawRounded(b.R(0.58f, 0.16f, 0.18f, 0.68f), b.L(0.05f), c);
     }
 
     private static void Video(Square b, Color c)

@@ -1,0 +1,348 @@
+using Oskel.Games.Tilvo;
+using Raylib_cs;
+using Tilvo.Desktop.Content;
+using Tilvo.Desktop.Hosting;
+using Tilvo.Engine.Input;
+using static Oskel.UI.OskelPanel;
+
+namespace Tilvo.Desktop.Tests.Scenes;
+
+/// <summary>The game played with keys and pads alone, headless, through the interface as the player sees it.</summary>
+[Collection("GameState")]
+public sealed class KeysAndPadTests
+{
+    private static readonly string Click = GameClips.NameOf(SynthClip.Click);
+    private static readonly string GameOver = GameClips.NameOf(SynthClip.GameOver);
+    private static readonly Key[] s_menuKeys = [Key.Down, Key.Down, Key.Left, Key.Right, Key.Right, Key.Up, Key.Tab, Key.BackTab, Key.Up];
+
+    [Fact]
+    public void Every_panel_works_by_keys_alone_each_opening_on_its_main_button()
+    {
+        using var app = new KeyedApp();
+        var save = SaveDataManager.Instance!;
+        save.Gems = 500;
+        Assert.Equal(("menu", "Play"), (app.Screen(), app.Focused));
+
+        // The shop: down to its button, in; browse right, buy, and back out by Escape.
+        app.Keys(Key.Down, Key.Down);
+        Assert.Equal("Shop", app.Focused);
+        app.Key(Key.Enter);
+        app.Settle();
+        Assert.Equal(("shop", "Buy"), (app.Screen(), app.Focused));
+        app.Key(Key.Right);
+        Assert.Equal((1, "Buy"), (app.Canvas.PanelShop.SelectedHeroIndex, app.Focused));
+        app.Key(Key.Enter);
+        Assert.True(save.BoughtHeroes[1]);
+        Assert.Equal(1, save.CurrentHero);
+        app.Keys(Key.Up, Key.Up);
+        Assert.Equal("Back", app.Focused);
+        app.Key(Key.Escape);
+        app.Settle();
+        Assert.Equal(("menu", "Play"), (app.Screen(), app.Focused));
+
+        // The settings: the Enter that opens them does not also press the sound button beneath the focus.
+        app.Keys(Key.Down, Key.Down, Key.Left);
+        Assert.Equal("Settings", app.Focused);
+        app.Key(Key.Enter);
+        Assert.Equal("settings", app.Screen());
+        Assert.False(save.AudioMuted);
+        app.Settle();
+        Assert.Equal("Sound", app.Focused);
+        app.Key(Key.Enter);
+        Assert.True(save.AudioMuted);
+        app.Key(Key.Escape);
+        app.Settle();
+        // Back on the menu, which stayed open beneath: the focus is where it was.
+        Assert.Equal(("menu", "Settings"), (app.Screen(), app.Focused));
+
+        // A run: play, a tap, a pause and a resume, then the fall and the game-over card.
+        app.Keys(Key.BackTab, Key.BackTab);
+        Assert.Equal("Play", app.Focused);
+        int taps = 0;
+        InputManager.OnInputDown += () => taps++;
+        app.Key(Key.Enter);
+        Assert.Equal(("run", 0), (app.Screen(), taps));
+        app.Key(Key.Space);
+        Assert.Equal(1, taps);
+        app.Key(Key.Pause);
+        app.Settle();
+        Assert.Equal(("paused", "Resume"), (app.Screen(), app.Focused));
+        app.Key(Key.Down);
+        Assert.Equal("Menu", app.Focused);
+        app.Keys(Key.Up, Key.Enter);
+        Assert.Equal("countdown", app.Screen());
+        app.Until(() => app.Pause.Current == GamePause.Phase.Running, "the run to go on");
+        app.Until(() => app.Screen() == "game over", "the game-over card");
+        app.Until(() => app.Canvas.PanelGameOver.TakesPresses, "the card to take presses");
+        Assert.Equal("PlayAgain", app.Focused);
+        app.Key(Key.Down);
+        Assert.Equal("Menu", app.Focused);
+        app.Key(Key.Enter);
+        app.Settle();
+        Assert.Equal(("menu", "Play", 1), (app.Screen(), app.Focused, taps));
+        Assert.Empty(app.Problems);
+    }
+
+    public enum Setup { Splash, Menu, Settings, Shop, Leaderboard, Run, Paused, Countdown, Falling, GameOver, ExitDialog, NothingOpen }
+
+    // Escape closes what is on top, as its own back button does; only the menu (and the splash before it) asks to exit.
+    [Theory]
+    [InlineData(Setup.Splash, "none", "exit dialog", "")]
+    [InlineData(Setup.Menu, "menu", "exit dialog", "")]
+    [InlineData(Setup.ExitDialog, "exit dialog", "menu", "")]
+    [InlineData(Setup.Settings, "settings", "menu", "")]
+    [InlineData(Setup.Shop, "shop", "menu", "click")]
+    [InlineData(Setup.Leaderboard, "LeaderboardScreen", "menu", "")]
+    [InlineData(Setup.Run, "run", "paused", "")]
+    [InlineData(Setup.Paused, "paused", "countdown", "click")]
+    [InlineData(Setup.Countdown, "countdown", "paused", "")]
+    // Escape during the fall pauses nothing: the card comes in as it would have.
+    [InlineData(Setup.Falling, "run over", "run over", "")]
+    [InlineData(Setup.GameOver, "game over", "menu", "click")]
+    [InlineData(Setup.NothingOpen, "none", "none", "")]
+    public void Escape_closes_the_topmost_thing_first_and_asks_to_exit_only_on_the_menu(Setup setup, string before, string after, string sound)
+    {
+        using var app = new KeyedApp(waitForMenu: setup != Setup.Splash);
+        switch (setup)
+        {
+            case Setup.Splash:
+                app.Until(() => GameCanvas.Instance is not null, "the game scene");
+                Assert.False(ThirdPartyManager.Instance!.ThirdPartiesLoaded);
+                break;
+            case Setup.ExitDialog:
+                app.Key(Key.Escape);
+                app.Step();
+                break;
+            case Setup.Settings:
+                app.Canvas.PanelSettings.Open();
+                break;
+            case Setup.Shop:
+                app.Canvas.PanelMainMenu.Close();
+                app.Canvas.PanelShop.Open();
+                break;
+            case Setup.Leaderboard:
+                ThirdPartyManager.Instance!.GameServices.ShowLeaderboardUI();
+                app.Until(() => app.Modal is not null, "the leaderboard sheet");
+                break;
+            case Setup.Run or Setup.Paused or Setup.Countdown:
+                app.Key(Key.Enter);
+                if (setup != Setup.Run)
+                    app.Key(Key.Pause);
+                if (setup == Setup.Countdown)
+                    app.Key(Key.Enter);
+                break;
+            case Setup.Falling:
+                app.Key(Key.Enter);
+                app.Until(() => app.Canvas.PanelGame.HandingOver, "the fall");
+                break;
+            case Setup.GameOver:
+                app.Key(Key.Enter);
+                app.Until(() => app.Screen() == "game over", "the fall");
+                app.Until(() => app.Canvas.PanelGameOver.TakesPresses, "the card to take presses");
+                break;
+            case Setup.NothingOpen:
+                app.Canvas.PanelMainMenu.Close();
+                break;
+        }
+        // The splash lasts a few frames only, the fall under a second: no waiting on either.
+        if (setup is not (Setup.Splash or Setup.Falling))
+            app.Settle();
+        Assert.Equal(before, app.Screen());
+        int clicks = app.Heard(Click);
+
+        app.Key(Key.Escape);
+        app.Settle();
+
+        Assert.Equal(after, app.Screen());
+        Assert.Equal(sound == "click" ? 1 : 0, app.Heard(Click) - clicks);
+        Assert.False(app.Engine.Application.QuitRequested);
+        // While the exit dialog is open the game is held; otherwise only a pause holds it.
+        float scale = after is "exit dialog" or "paused" or "countdown" ? 0f : 1f;
+        Assert.Equal(scale, app.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_pad_alone_plays_pauses_resumes_and_leaves_through_the_input_map()
+    {
+        using var app = new KeyedApp();
+        int taps = 0;
+        InputManager.OnInputDown += () => taps++;
+        void Pad(GamepadButton button)
+        {
+            var key = InputMap.FromGamepad(button);
+            Assert.NotEqual(Key.None, key);
+            app.Key(key);
+        }
+
+        Pad(GamepadButton.RightFaceDown);          // A: the focused Play
+        Assert.Equal(("run", 0), (app.Screen(), taps));
+        Pad(GamepadButton.RightFaceDown);          // A: a tap
+        Assert.Equal(1, taps);
+        Pad(GamepadButton.MiddleRight);            // Start: pause
+        app.Settle();
+        Assert.Equal(("paused", "Resume"), (app.Screen(), app.Focused));
+        Pad(GamepadButton.LeftFaceDown);
+        Assert.Equal("Menu", app.Focused);
+        Pad(GamepadButton.RightFaceDown);          // A on Menu: the run is over, straight to the menu
+        app.Settle();
+        Assert.Equal(("menu", "Play"), (app.Screen(), app.Focused));
+        Assert.Equal(State.Closed, app.Canvas.PanelGameOver.CurrentState);
+        Assert.Equal(10, SaveDataManager.Instance!.HighestScore);
+
+        Pad(GamepadButton.RightFaceRight);         // B on the menu: asks to exit
+        Assert.Equal("exit dialog", app.Screen());
+        app.Step();
+        Pad(GamepadButton.MiddleLeft);             // Back: no
+        app.Settle();
+        Assert.Equal("menu", app.Screen());
+        Pad(GamepadButton.LeftFaceRight);          // the d-pad moves the focus too
+        Assert.Equal("Play", app.Focused);         // nothing beside the play button
+        Pad(GamepadButton.LeftFaceDown);
+        Pad(GamepadButton.LeftFaceDown);
+        Assert.Equal("Shop", app.Focused);
+    }
+
+    [Fact]
+    public void While_paused_or_counting_down_no_press_is_a_tap_and_the_press_that_resumes_is_none_either()
+    {
+        using var app = new KeyedApp();
+        int taps = 0;
+        InputManager.OnInputDown += () => taps++;
+        app.Key(Key.Enter);
+        // Low on the screen, clear of the paused card's buttons.
+        var area = app.Canvas.PanelGame.SceneObject.Find("TapArea")!.GetComponent<Tilvo.Engine.UI.RectTransform>()!.ScreenRect;
+        var centre = new System.Numerics.Vector2(area.Center.X, area.Y + area.Height * 0.9f);
+        void PointerTap()
+        {
+            app.Engine.Input.QueuePointerDown(centre);
+            app.Step();
+            app.Engine.Input.QueuePointerUp(centre);
+            app.Step();
+        }
+
+        // The pause button lies over the tap area: pressing it pauses and taps nothing.
+        var pauseButton = app.Canvas.PanelGame.SceneObject.Find("Pause")!.GetComponent<Tilvo.Engine.UI.RectTransform>()!.ScreenRect.Center;
+        app.Engine.Input.QueuePointerDown(pauseButton);
+        app.Step();
+        app.Engine.Input.QueuePointerUp(pauseButton);
+        app.Step();
+        app.Settle();
+        Assert.Equal(("paused", 0), (app.Screen(), taps));
+        PointerTap();
+        Assert.Equal("paused", app.Screen());
+
+        var resume = app.Canvas.PanelPause!.SceneObject.Find("Card")!.Find("Resume")!.GetComponent<Tilvo.Engine.UI.RectTransform>()!.ScreenRect.Center;
+        app.Engine.Input.QueuePointerDown(resume);
+        app.Step();
+        app.Engine.Input.QueuePointerUp(resume);
+        app.Step();
+        Assert.Equal("countdown", app.Screen());
+        PointerTap();
+        app.Keys(Key.Space, Key.Enter);
+        Assert.Equal(0, taps);
+
+        app.Until(() => app.Screen() == "run", "the run to go on");
+        app.Key(Key.Space);
+        PointerTap();
+        Assert.Equal(2, taps);
+    }
+
+    [Fact]
+    public void Menu_on_the_paused_card_goes_to_the_menu_without_the_game_over_card_or_its_cue_and_the_mute_is_left_alone()
+    {
+        using var app = new KeyedApp();
+        var save = SaveDataManager.Instance!;
+        AudioController.Instance!.ToggleAudio();
+        Assert.True(save.AudioMuted);
+        int gameOvers = 0, ends = 0, resets = 0;
+        app.Canvas.PanelGameOver.OnOpen += () => gameOvers++;
+        GameManager.OnEndGame += () => ends++;
+        GameManager.OnResetGame += () => resets++;
+
+        app.Keys(Key.Enter, Key.Space, Key.Pause);
+        app.Settle();
+        Assert.True(app.Engine.Audio.Held);
+        app.Keys(Key.Down, Key.Enter);
+        app.Settle();
+
+        Assert.Equal(("menu", 0, 1, 1), (app.Screen(), gameOvers, ends, resets));
+        Assert.Equal(0, app.Heard(GameOver));
+        Assert.Equal((true, true, false), (save.AudioMuted, app.Engine.Audio.Paused, app.Engine.Audio.Held));
+        Assert.Equal(10, save.HighestScore);
+    }
+
+    [Fact]
+    public void Losing_the_window_focus_during_a_run_leaves_the_paused_card_up_for_the_return_and_resuming_counts_down()
+    {
+        using var app = new KeyedApp();
+        app.Key(Key.Enter);
+        app.Engine.NotifyFocus(false);
+        app.Engine.NotifyPause(true);
+        app.Engine.NotifyPause(false);
+        app.Engine.NotifyFocus(true);
+        app.Settle();
+        Assert.Equal(("paused", "Resume"), (app.Screen(), app.Focused));
+
+        app.Key(Key.Pause);
+        Assert.Equal("countdown", app.Screen());
+        Assert.Equal(3, app.Canvas.PanelPause!.ShownNumber);
+        app.Seconds(0.6f);
+        Assert.Equal(2, app.Canvas.PanelPause.ShownNumber);
+        app.Until(() => app.Screen() == "run", "the run to go on");
+
+        // Outside a run the window's hold is the host's alone.
+        app.Until(() => app.Screen() == "game over", "the fall");
+        app.Engine.NotifyFocus(false);
+        app.Engine.NotifyFocus(true);
+        Assert.Equal("game over", app.Screen());
+    }
+
+    [Fact]
+    public void Steady_frames_of_key_navigation_pauses_and_resumes_with_the_ring_drawn_allocate_nothing()
+    {
+        using var app = new KeyedApp();
+        var engine = app.Engine;
+        void Frame(Key key = Key.None)
+        {
+            if (key != Key.None)
+                engine.Input.QueueKeyDown(key);
+            engine.Tick(1f / 60f);
+            engine.Ui.BuildDrawList();
+        }
+        void Round()
+        {
+            // The menu's buttons one way and back, the settings in and out, a run paused, resumed and paused again.
+            foreach (var key in s_menuKeys)
+                Frame(key);
+            for (int i = 0; i < 20; i++)
+                Frame();
+        }
+
+        for (int i = 0; i < 4; i++)
+            Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++)
+            Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(engine.Ui.FocusRingShown);
+
+        Frame(Key.Enter);
+        Frame(Key.Pause);
+        for (int cycle = 0; cycle < 6; cycle++)
+        {
+            if (cycle == 3)
+                before = GC.GetAllocatedBytesForCurrentThread();
+            Frame(Key.Down);
+            Frame(Key.Up);
+            Frame(Key.Enter);
+            // Paused again in the first frame the run moves, so the hero never reaches the corner.
+            while (app.Pause.Current != GamePause.Phase.Running)
+                Frame();
+            Frame(Key.Pause);
+            for (int i = 0; i < 20; i++)
+                Frame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("paused", app.Screen());
+    }
+}
