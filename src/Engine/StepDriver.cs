@@ -49,9 +49,6 @@ public sealed class StepDriver
     /// <summary>Steps this driver has run.</summary>
     public long Steps { get; private set; }
 
-    /// <summary>Steps the last <see cref="Advance"/> ran.</summary>
-    public int StepsLastFrame { get; private set; }
-
     /// <summary>Real time dropped because a frame had more steps due than it may run.</summary>
     public TimeSpan Dropped { get; private set; }
 
@@ -90,7 +87,6 @@ public sealed class StepDriver
         double droppedSeconds = (double)over / StepsPerSecond / _ticksPerSecond + (double)Math.Max(0, elapsedTicks - elapsed) / _ticksPerSecond;
         if (droppedSeconds > 0)
             Dropped += TimeSpan.FromSeconds(droppedSeconds);
-        StepsLastFrame = ran;
         return ran;
     }
 
