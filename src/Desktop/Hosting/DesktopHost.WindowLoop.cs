@@ -87,10 +87,6 @@ public sealed partial class DesktopHost
         /// <summary>The window's state (size, close request, focus) and the player's input, queued for the next step.</summary>
         private void Poll()
         {
-            int wanted = _options.FrameRate
-                ?? (_options.VSync ? 0 : _engine.Application.TargetFrameRate > 0 ? _engine.Application.TargetFrameRate : DefaultFrameRate);
-            if (wanted != _frameRate)
-                Raylib.SetTargetFPS(_frameRate = wanted);
             var layout = _layout = _host.Layout = WindowLayout.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             _closing = Raylib.WindowShouldClose();
             long now = Stopwatch.GetTimestamp();
@@ -157,12 +153,17 @@ public sealed partial class DesktopHost
         }
 
         /// <summary>
-        /// Shows the frame. After the first the game's sounds are readied on the device (the first frame would only be
-        /// held up by it); the last is kept as the screenshot. Answers the exit code once the run is over.
+        /// Shows the frame, waiting for its time at the frame rate asked for. After the first the game's sounds are
+        /// readied on the device (the first frame would only be held up by it); the last is kept as the screenshot.
+        /// Answers the exit code once the run is over.
         /// </summary>
         private int? Present()
         {
             Image? shot = _lastFrame && _options.ScreenshotPath is not null ? ScreenCapture.Grab() : null;
+            int rate = _options.FrameRate
+                ?? (_options.VSync ? 0 : _engine.Application.TargetFrameRate > 0 ? _engine.Application.TargetFrameRate : DefaultFrameRate);
+            if (rate != _frameRate)
+                Raylib.SetTargetFPS(_frameRate = rate);
             Raylib.EndDrawing();
             Reached(FramePoint.Presented);
             if (Interlocked.Increment(ref _host._framesDrawn) == 1 && _audio is not null && _options.AudioClips is { } clips)
