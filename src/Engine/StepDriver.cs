@@ -39,10 +39,6 @@ public sealed class StepDriver
         _ticksPerSecond = ticksPerSecond;
     }
 
-    public GameEngine Engine => _engine;
-
-    public long TicksPerSecond => _ticksPerSecond;
-
     /// <summary>One step's worth of the clock's ticks, rounded up: what a caller gives to make sure one step is due.</summary>
     public long TicksPerStep => (_ticksPerSecond + StepsPerSecond - 1) / StepsPerSecond;
 
@@ -89,7 +85,4 @@ public sealed class StepDriver
             Dropped += TimeSpan.FromSeconds(droppedSeconds);
         return ran;
     }
-
-    /// <summary>Forgets real time not yet stepped: what passed while the game was held is not game time.</summary>
-    public void Discard() => _pending = 0;
 }

@@ -97,15 +97,9 @@ public sealed class StepDriverTests : IDisposable
     }
 
     [Fact]
-    public void Held_time_is_discarded_and_a_quit_stops_the_steps()
+    public void A_quit_stops_the_steps()
     {
         var driver = Driver();
-        driver.Advance(StepTicks / 2);
-        driver.Discard();
-        // Only the half step after the hold counts.
-        Assert.Equal(0, driver.Advance(StepTicks / 2));
-        Assert.Equal(0.5f, driver.Fraction);
-
         _host.Engine.Application.Quit();
         Assert.Equal(0, driver.Advance(3 * StepTicks));
         Assert.Equal(0, driver.Steps);
