@@ -45,9 +45,6 @@ public sealed class StepDriver
     /// <summary>Steps this driver has run.</summary>
     public long Steps { get; private set; }
 
-    /// <summary>Real time dropped because a frame had more steps due than it may run.</summary>
-    public TimeSpan Dropped { get; private set; }
-
     /// <summary>How far the real time given has gone into the next step, in [0, 1): where drawing is between the last two steps.</summary>
     public float Fraction => (float)((double)_pending / _ticksPerSecond);
 
@@ -78,11 +75,7 @@ public sealed class StepDriver
             Steps++;
         }
         // Whole steps still due were more than the frame could run: they are dropped, and the game slows.
-        long over = _pending - _pending % _ticksPerSecond;
-        _pending -= over;
-        double droppedSeconds = (double)over / StepsPerSecond / _ticksPerSecond + (double)Math.Max(0, elapsedTicks - elapsed) / _ticksPerSecond;
-        if (droppedSeconds > 0)
-            Dropped += TimeSpan.FromSeconds(droppedSeconds);
+        _pending %= _ticksPerSecond;
         return ran;
     }
 }
