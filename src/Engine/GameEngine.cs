@@ -12,7 +12,8 @@ namespace Tilvo.Engine;
 
 /// <summary>
 /// One running game: its scenes, clock, input, randomness and stores. The host (window, headless runner, test)
-/// calls <see cref="Tick"/> once per frame with the frame's real duration.
+/// plays it through a <see cref="StepDriver"/>, which calls <see cref="Tick"/> once per step of 1/60 s; engine tests
+/// also tick it with frame times of their own.
 /// </summary>
 public sealed class GameEngine
 {
@@ -77,7 +78,7 @@ public sealed class GameEngine
     public int RunningRoutineCount => Routines.RunningCount;
 
     /// <summary>
-    /// One frame. The order is fixed and written only here:
+    /// One step (what the engine's Parts call a frame). The order is fixed and written only here:
     /// input snapshot → pending first-frame steps → physics → pointer events of the interface → per-frame steps → delayed calls, routines,
     /// first-frame steps of what was created this frame → pending scene loads → after-frame steps → deferred destruction.
     /// </summary>

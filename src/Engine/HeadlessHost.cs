@@ -1,11 +1,14 @@
 namespace Tilvo.Engine;
 
-/// <summary>Runs an engine without a window: fixed frame steps, for tests, the bot and the benchmark.</summary>
+/// <summary>
+/// Runs an engine without a window, for tests and tools: each frame is one step of the <see cref="StepDriver"/>, as
+/// the window plays a frame of 1/60 s, or a tick of a length of the caller's own.
+/// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly string? _ownFolder;
 
-    public const float DefaultDelta = 1f / 60f;
+    public const float DefaultDelta = StepDriver.StepSeconds;
 
     public HeadlessHost(EngineOptions? options = null)
     {
@@ -16,15 +19,25 @@ public sealed class HeadlessHost : IDisposable
             options = options with { DataFolder = _ownFolder };
         }
         Engine = new GameEngine(options);
+        // A clock that ticks once a step: every frame given to it is one step.
+        Driver = new StepDriver(Engine, StepDriver.StepsPerSecond);
     }
 
     public GameEngine Engine { get; }
 
+    /// <summary>What steps the engine; its hook is where a test queues the input a step is to see.</summary>
+    public StepDriver Driver { get; }
+
+    /// <param name="frames">Frames to play; a quit request ends them early and quits the engine.</param>
+    /// <param name="delta">Any length but the default ticks the engine directly, outside the driver: for tests of how the engine meets frame times of their own.</param>
     public void Step(int frames = 1, float delta = DefaultDelta)
     {
         for (int i = 0; i < frames && !Engine.HasQuit; i++)
         {
-            Engine.Tick(delta);
+            if (delta == DefaultDelta)
+                Driver.Advance(1);
+            else
+                Engine.Tick(delta);
             if (Engine.Application.QuitRequested)
                 Engine.Quit();
         }

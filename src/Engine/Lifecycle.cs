@@ -69,6 +69,8 @@ internal sealed class Lifecycle
     /// <summary>Runs create and enable for every behaviour of an object that just became active in hierarchy, then its active children.</summary>
     public void Activate(SceneObject obj)
     {
+        // Nothing was drawn of it in the step before, so there is no motion to show: it appears where it is.
+        obj.Transform.SnapAt(_engine.Time.FrameCount);
         var components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {

@@ -109,6 +109,8 @@ public sealed class SceneObject
 
         bool wasActive = ActiveInHierarchy;
         var oldEngine = Engine;
+        // Its old placement was under another parent, so there is nothing to slide from: it is drawn where it lands.
+        Transform.Snap();
         Detach();
         if (parent is not null)
         {

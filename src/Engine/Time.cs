@@ -1,8 +1,9 @@
 namespace Tilvo.Engine;
 
 /// <summary>
-/// The engine clock. The host feeds the measured (or, headless, fixed) frame time; nothing else advances it. The
-/// wall clock is the host's too: the system clock on the desktop, any clock a test sets.
+/// The engine clock. The host's <see cref="StepDriver"/> feeds it one step of 1/60 s per tick (engine tests may feed
+/// other lengths); nothing else advances it. So "frame time" in the game is the step's time, the same at any display
+/// rate. The wall clock is the host's too: the system clock on the desktop, any clock a test sets.
 /// </summary>
 public sealed class Time
 {
@@ -57,6 +58,10 @@ public sealed class Time
 
     public float RealtimeSinceStartup => (float)RealtimeAsDouble;
 
+    /// <summary>
+    /// Ticks so far, the current one included: the number of the step being played. A recorder stamps a press with
+    /// it, since a press reaches the game in the first step after it arrives.
+    /// </summary>
     public int FrameCount { get; private set; }
 
     internal double TimeAsDouble { get; private set; }

@@ -17,6 +17,15 @@ public sealed class Transform : Component
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
+    // Drawing shows a moment between the last two steps, so the local values a step began with are kept beside the
+    // current ones, copied just before the first change in the step; the world placement they give is only worked
+    // out when something is drawn.
+    private Vector3 _startPosition;
+    private Quaternion _startRotation;
+    private Vector3 _startScale;
+    private int _startOf = -1;
+    private int _snappedAt = -1;
+
     /// <summary>The physics world that keeps boxes of this object's colliders; told when the transform goes stale.</summary>
     internal Physics.PhysicsWorld? PhysicsWatcher;
 
@@ -25,19 +34,19 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { KeepStepStart(); _localPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { KeepStepStart(); _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { KeepStepStart(); _localScale = value; MarkDirty(); }
     }
 
     /// <summary>Degrees, rotation about Z, then X, then Y; each read back in [0, 360).</summary>
@@ -140,6 +149,73 @@ public sealed class Transform : Component
     public void RotateWorld(Vector3 eulerDegrees) =>
         Rotation = Quaternion.Concatenate(Rotation, MathEx.EulerToQuaternion(eulerDegrees));
 
+    /// <summary>
+    /// The world placement to draw at <paramref name="fraction"/> (0 to 1) of the way from where the newest step
+    /// found the object to where it left it: each of its own values and its parents' is blended (positions and scales
+    /// along straight lines, rotations along the shorter arc), so what a turning parent carries swings round with it.
+    /// An object that did not move in that step (nor anything above it), or that jumped in it (<see cref="Snap"/>, or
+    /// shown in it), is drawn where it is.
+    /// </summary>
+    public Matrix4x4 GetDrawnWorld(float fraction)
+    {
+        if (OwnerObject?.Engine is not { } engine || !(fraction < 1f))
+            return LocalToWorld;
+        int step = engine.Time.FrameCount;
+        bool moved = false;
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            if (t._snappedAt == step)
+                return LocalToWorld;
+            moved |= t._startOf == step;
+        }
+        return moved ? DrawnWorld(step, MathF.Max(fraction, 0f)) : LocalToWorld;
+    }
+
+    private Matrix4x4 DrawnWorld(int step, float t)
+    {
+        var own = _startOf == step
+            ? Local(Vector3.Lerp(_startPosition, _localPosition, t), Quaternion.Slerp(_startRotation, _localRotation, t), Vector3.Lerp(_startScale, _localScale, t))
+            : Local(_localPosition, _localRotation, _localScale);
+        var parent = Parent;
+        if (parent is null)
+            return own;
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p._startOf == step)
+                return own * parent.DrawnWorld(step, t);
+        }
+        return own * parent.LocalToWorld;
+    }
+
+    /// <summary>
+    /// The object jumped in this step (put back at its start, taken from a pool): it is drawn at its new placement,
+    /// and so is everything below it, rather than sliding there from the old one.
+    /// </summary>
+    public void Snap()
+    {
+        if (OwnerObject?.Engine is { } engine)
+            _snappedAt = engine.Time.FrameCount;
+    }
+
+    internal void SnapAt(int step) => _snappedAt = step;
+
+    /// <summary>Keeps the local values this step began with, before the first change in it.</summary>
+    private void KeepStepStart()
+    {
+        if (OwnerObject?.Engine is not { } engine)
+            return;
+        int step = engine.Time.FrameCount;
+        if (_startOf == step)
+            return;
+        _startOf = step;
+        _startPosition = _localPosition;
+        _startRotation = _localRotation;
+        _startScale = _localScale;
+    }
+
+    private static Matrix4x4 Local(Vector3 position, Quaternion rotation, Vector3 scale) =>
+        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+
     internal void MarkDirty()
     {
         if (_dirty)
@@ -155,7 +231,7 @@ public sealed class Transform : Component
     {
         if (!_dirty)
             return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local = Local(_localPosition, _localRotation, _localScale);
         var parent = Parent;
         if (parent is null)
         {

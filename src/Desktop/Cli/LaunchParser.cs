@@ -65,6 +65,7 @@ public static class LaunchParser
             Platform = result.GetValue(cli.Platform) ?? AppPlatform.IPhone,
             Bench = result.GetValue(cli.Bench),
             FrameCap = result.GetValue(cli.Fps),
+            VSync = result.GetValue(cli.VSync),
             Antialias = result.GetValue(cli.Antialias) ?? AntialiasMode.Auto,
             Fullscreen = result.GetValue(cli.Fullscreen),
         };
@@ -87,8 +88,10 @@ public static class LaunchParser
             return "--bench measures the window; the headless benchmark is --headless --autoplay --frames N.";
         if (o.Headless && o.Fullscreen)
             return "--fullscreen needs a window and cannot be combined with --headless.";
-        if (o.FrameCap is not null && !o.Bench)
-            return "--fps only goes with --bench (the game itself runs at its own frame rate).";
+        if (o.Headless && o.FrameCap is not null)
+            return "--fps sets the window's frame rate; a headless run has no window (it plays one 1/60 s step a frame).";
+        if (o.Headless && o.VSync)
+            return "--vsync needs a window and cannot be combined with --headless.";
         return null;
     }
 
@@ -181,9 +184,14 @@ public static class LaunchParser
 
         public readonly Option<int?> Fps = new("--fps")
         {
-            Description = "With --bench: cap the frame rate at N (0: uncapped, the default).",
+            Description = "Cap the window's frame rate at N (0: uncapped; default 60, or uncapped with --bench or --vsync). The game plays in steps of 1/60 s whatever N is.",
             HelpName = "N",
             CustomParser = r => ParseInt(r, "--fps", minimum: 0),
+        };
+
+        public readonly Option<bool> VSync = new("--vsync")
+        {
+            Description = "Show each frame at the display's refresh (ignored by a virtual display).",
         };
 
         public readonly Option<AntialiasMode?> Antialias = new("--antialias")
@@ -201,7 +209,7 @@ public static class LaunchParser
         public readonly RootCommand Root = new("Tilvo, a one-touch arcade game.");
 
         /// <summary>The options that only mean something when the game runs.</summary>
-        private Option[] RunOptions => [Frames, Screenshot, Seed, Scene, Headless, Autoplay, Path, Bench, Fps, Antialias, Fullscreen];
+        private Option[] RunOptions => [Frames, Screenshot, Seed, Scene, Headless, Autoplay, Path, Bench, Fps, VSync, Antialias, Fullscreen];
 
         /// <summary>Printing the save runs nothing, so an option for a run beside it would be silently dropped.</summary>
         public string? PrintSaveConflict(ParseResult result)
@@ -243,6 +251,7 @@ public static class LaunchParser
             Root.Options.Add(Platform);
             Root.Options.Add(Bench);
             Root.Options.Add(Fps);
+            Root.Options.Add(VSync);
             Root.Options.Add(Antialias);
             Root.Options.Add(Fullscreen);
         }

@@ -9,13 +9,12 @@ using Tilvo.Engine;
 namespace Tilvo.Desktop.Hosting;
 
 /// <summary>
-/// Runs the game without a window at a fixed 1/60 s and reports one JSON line: the project's benchmark. Frame
-/// times cover the engine's tick only; the steady state, for times and allocations, starts with the bot's third run,
-/// when every pool has been through a reset.
+/// Runs the game without a window, one step of the <see cref="StepDriver"/> a frame as the window plays 1/60 s, and
+/// reports one JSON line: the project's benchmark. Frame times cover the step only; the steady state, for times and
+/// allocations, starts with the bot's third run, when every pool has been through a reset.
 /// </summary>
 public static class HeadlessRunner
 {
-    private const float Delta = 1f / 60f;
     private const int WarmRuns = 3;
     private const int WarmSliceFrames = 1200;
 
@@ -47,6 +46,8 @@ public static class HeadlessRunner
         if (notes is not null)
             ReadinessReport.Attach(engine, notes);
         engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
+        // A clock that ticks once a step.
+        var driver = new StepDriver(engine, StepDriver.StepsPerSecond);
         // The start-up scene brings the game scene, and the bot with it, in a later frame.
         AutoplayBot? bot = null;
 
@@ -84,7 +85,7 @@ public static class HeadlessRunner
                 }
             }
             long t0 = Stopwatch.GetTimestamp();
-            engine.Tick(Delta);
+            driver.Advance(1);
             ticks[i] = Stopwatch.GetTimestamp() - t0;
             ran++;
         }

@@ -99,7 +99,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.Viewport(0, 0, (int)view.Width, (int)view.Height);
         else
             Rlgl.Viewport((int)view.X, renderHeight - (int)(view.Y + view.Height), (int)view.Width, (int)view.Height);
-        var viewMatrix = camera.GetViewMatrix();
+        var viewMatrix = list.ViewMatrix;
         var projection = camera.GetProjectionMatrix(layout.WorldAspect, layout.WorldHeightScale);
         var culling = new ViewCulling(viewMatrix * projection);
         // The backend multiplies column vectors; the engine's matrices are for row vectors.

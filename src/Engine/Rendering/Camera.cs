@@ -76,9 +76,19 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>World to eye space: x right, y up, looking down −z. Scale of the camera's object is ignored.</summary>
-    public Matrix4x4 GetViewMatrix()
+    public Matrix4x4 GetViewMatrix() => ViewFrom(Transform.Rotation, Transform.Position);
+
+    /// <summary>The view from where the camera is drawn <paramref name="fraction"/> of the way through the newest step (<see cref="Transform.GetDrawnWorld"/>).</summary>
+    public Matrix4x4 GetViewMatrix(float fraction)
     {
-        var pose = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+        if (!(fraction < 1f) || !Matrix4x4.Decompose(Transform.GetDrawnWorld(fraction), out _, out var rotation, out var position))
+            return GetViewMatrix();
+        return ViewFrom(rotation, position);
+    }
+
+    private static Matrix4x4 ViewFrom(Quaternion rotation, Vector3 position)
+    {
+        var pose = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
         Matrix4x4.Invert(pose, out var worldToCamera);
         // The engine's +Z forward becomes the eye's −Z, which also keeps +X on the right of the picture.
         return worldToCamera * Matrix4x4.CreateScale(1, 1, -1);

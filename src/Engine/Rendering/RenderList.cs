@@ -10,6 +10,7 @@ public sealed class RenderList
 {
     // Room for what the game's scenes draw at most (about 130), so play never grows it.
     private RenderItem[] _items = new RenderItem[256];
+    private float _fraction = 1f;
 
     public int Count { get; private set; }
 
@@ -29,13 +30,24 @@ public sealed class RenderList
 
     public Color AmbientColor => Light?.Ambient ?? DirectionalLight.DefaultAmbient;
 
-    public void Collect(GameEngine engine)
+    /// <summary>The camera's view as drawn (world to eye space); identity without a camera.</summary>
+    public Matrix4x4 ViewMatrix { get; private set; } = Matrix4x4.Identity;
+
+    /// <summary>Collects the scene as the newest step left it.</summary>
+    public void Collect(GameEngine engine) => Collect(engine, 1f);
+
+    /// <summary>
+    /// Collects the scene as it stood <paramref name="fraction"/> of the way through the newest step (the host's
+    /// <see cref="StepDriver.Fraction"/>): what moved in that step is placed between where it was and where it is.
+    /// </summary>
+    public void Collect(GameEngine engine, float fraction)
     {
         ArgumentNullException.ThrowIfNull(engine);
         Array.Clear(_items, 0, Count); // let meshes of unloaded scenes go
         Count = 0;
         Camera = null;
         Light = null;
+        _fraction = fraction;
         var scenes = engine.Scenes.LoadedList;
         for (int s = 0; s < scenes.Count; s++)
         {
@@ -43,6 +55,7 @@ public sealed class RenderList
             for (int r = 0; r < roots.Count; r++)
                 Visit(roots[r]);
         }
+        ViewMatrix = Camera?.GetViewMatrix(fraction) ?? Matrix4x4.Identity;
     }
 
     private void Visit(SceneObject obj)
@@ -55,7 +68,7 @@ public sealed class RenderList
             switch (components[i])
             {
                 case MeshRenderer renderer when renderer.IsActiveAndEnabled && renderer.Mesh is { } mesh:
-                    Add(new RenderItem(mesh, obj.Transform.LocalToWorld, renderer.Material?.Color ?? Color.White));
+                    Add(new RenderItem(mesh, obj.Transform.GetDrawnWorld(_fraction), renderer.Material?.Color ?? Color.White));
                     break;
                 case Camera camera when Camera is null && camera.IsActiveAndEnabled:
                     Camera = camera;

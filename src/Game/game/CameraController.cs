@@ -75,5 +75,6 @@ public sealed class CameraController : Behaviour
     {
         _playerPosition = _initialPosition;
         Transform.Position = _initialPosition;
+        Transform.Snap();
     }
 }

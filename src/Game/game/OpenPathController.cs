@@ -187,6 +187,8 @@ public sealed class OpenPathController : Behaviour, IPathGenerator
             if (!tile.SceneObject.ActiveSelf && !tile.IsActive)
                 continue;
             tile.Transform.LocalPosition = Vector3.Zero;
+            // A tile still on its way out stays in sight for its exit: it jumps there, it does not fly there.
+            tile.Transform.Snap();
             tile.Deactivate(false, ReleaseActionFor(tile));
         }
         _pathCurrentPosition = Vector3.Zero;

@@ -50,6 +50,8 @@ public sealed class PathElement : Behaviour
 
     public void Activate(bool hasGem, bool hasObstacle)
     {
+        // Placed anew by its generator, maybe while still shown where it lay before.
+        Transform.Snap();
         IsActive = true;
         _hasGem = hasGem;
         _hasObstacle = hasObstacle;
@@ -63,6 +65,7 @@ public sealed class PathElement : Behaviour
     /// </summary>
     public void ActivateAtOnce(bool hasGem, bool hasObstacle)
     {
+        Transform.Snap();
         IsActive = true;
         _hasGem = hasGem;
         _hasObstacle = hasObstacle;
@@ -103,6 +106,8 @@ public sealed class PathElement : Behaviour
         SceneObject.SetActive(true);
         var animator = Animator;
         animator.Stop();
+        // The entry starts from its beginning wherever an earlier motion left the tile: a jump, not a slide.
+        Transform.Snap();
         animator.Play(TweenerTags.CUSTOM_ENTER, null);
         Required(_gemGameObject, nameof(_gemGameObject)).SetActive(_hasGem);
         Required(_obstacleGameObject, nameof(_obstacleGameObject)).SetActive(_hasObstacle);

@@ -173,6 +173,7 @@ public sealed class PlayerController : Behaviour
         InputManager.OnInputDown += _changeDirection;
         StopAllRoutines();
         Transform.Position = _lastPathElement!.Transform.Position;
+        Transform.Snap();
         _localPosition = Transform.LocalPosition;
         _currentPathElement = _lastPathElement;
     }
@@ -189,6 +190,7 @@ public sealed class PlayerController : Behaviour
         _lastPathElement = null;
         _currentPathElement = null;
         Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        Transform.Snap();
     }
 
     // The crash animations run on every run's end, so they are reusable routines rather than fresh iterators.

@@ -12,6 +12,9 @@ public sealed class SimpleRotation : Behaviour
     {
         Transform.Rotate(new Vector3(0, Speed * Time.DeltaTime, 0));
         if (Transform.LocalEulerAngles.Y > MaxY)
+        {
             Transform.LocalEulerAngles = new Vector3(0, MinY, 0);
+            Transform.Snap();
+        }
     }
 }
