@@ -240,7 +240,7 @@ public sealed class PlayThroughTests : IDisposable
         WindowTestEnvironment.Require("xdotool");
         PrepareRecord(new SaveData { Gems = StartGems });
         var options = new LaunchOptions();
-        engine = new GameEngine(new EngineOptions { Seed = 4, LogToConsole = false, DataFolder = _folder });
+        engine = new GameEngine(new EngineOptions { Seed = 4, LogToConsole = false, DataFolder = _folder, Platform = options.Platform });
         TilvoApp.RegisterScenes(engine, options);
         engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
         var host = new DesktopHost(engine);
