@@ -277,7 +277,7 @@ public static class CanvasBuilder
     {
         var panel = Stretch(canvas, "PanelPause");
         PanelMotions(panel);
-        var backdrop = Fill(Stretch(panel, "Backdrop"), UiPalette.Backdrop.WithAlpha(0.45f));
+        var backdrop = Backdrop(panel, UiPalette.Backdrop.WithAlpha(0.45f));
 
         var card = Node(panel, "Card", Middle, new Vector2(820, 760), new Vector2(0, 40));
         Fill(Node(card, "Depth", Middle, new Vector2(820, 760), new Vector2(0, -16)), Darker(UiPalette.Card), 70, hitTarget: false);

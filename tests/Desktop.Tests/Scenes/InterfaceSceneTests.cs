@@ -151,6 +151,10 @@ public sealed class InterfaceSceneTests : IDisposable
             Assert.Same(tapArea, host.Engine.Ui.HitTest(beside)?.SceneObject);
         Tap(new Vector2(-300, 540));
         Assert.Equal(1, inputs);
+        GamePause.Instance!.Pause();
+        host.Step(30);
+        Assert.True(DimsTheWindow(), "the paused card's backdrop stops at the column");
+        GamePause.Instance.Resume();
 
         Assert.True(host.StepUntil(() => canvas.PanelGameOver.CurrentState == State.Open, 600), "the run did not end");
         host.Step(60);
