@@ -18,6 +18,7 @@ namespace Tilvo.Desktop.Rendering;
 public sealed class UiPainter : IDisposable
 {
     private readonly TextPainter _text;
+    private float _zoom = 1;
     private bool _disposed;
 
     /// <summary>
@@ -56,6 +57,7 @@ public sealed class UiPainter : IDisposable
         float zoom = ZoomFor(engine, viewport);
         if (!(zoom > 0))
             return; // minimised
+        _zoom = zoom;
         var commands = engine.Ui.BuildDrawList().Commands;
         if (commands.Length == 0)
             return;
@@ -93,13 +95,13 @@ public sealed class UiPainter : IDisposable
         switch (command.Kind)
         {
             case UiDrawKind.Rect:
-                SpritePainter.DrawRounded(rect, command.CornerRadius, color);
+                SpritePainter.DrawRounded(rect, command.CornerRadius, color, _zoom);
                 break;
             case UiDrawKind.Sprite:
-                SpritePainter.Draw(command.Shape, rect, color, command.CornerRadius);
+                SpritePainter.Draw(command.Shape, rect, color, command.CornerRadius, _zoom);
                 break;
             case UiDrawKind.Outline when command.LineWidth > 0:
-                SpritePainter.DrawOutline(command.Shape, rect, color, command.CornerRadius, command.LineWidth);
+                SpritePainter.DrawOutline(command.Shape, rect, color, command.CornerRadius, command.LineWidth, _zoom);
                 break;
             case UiDrawKind.Text when command.FontSize > 0 && command.TextSpan.Length > 0:
                 _text.Paint(command.TextSpan, rect, command.FontSize, command.Alignment, color,
