@@ -73,15 +73,9 @@ public sealed unsafe class FontAtlasJob : IDisposable
     {
         if (lookup.Path is not { } path)
             return new Prepared(lookup, null, default, null);
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new Prepared(lookup, null, default, e.Message);
-        }
+        if (FontFileCheck.Read(path, out var bytes) is { } problem)
+            return new Prepared(lookup, null, default, problem);
+        using var file = bytes!;
         GlyphInfo* full = null, half = null;
         int fullCount = GlyphSet.AtBaseSize.Count, halfCount = GlyphSet.AtHalfSize.Count;
         try
@@ -111,10 +105,10 @@ public sealed unsafe class FontAtlasJob : IDisposable
         }
     }
 
-    private static GlyphInfo* Rasterise(byte[] file, IReadOnlyList<int> codepoints, int size)
+    private static GlyphInfo* Rasterise(NativeBytes file, IReadOnlyList<int> codepoints, int size)
     {
         int[] list = [.. codepoints];
-        fixed (byte* data = file)
+        fixed (byte* data = file.Span)
         fixed (int* cps = list)
             return Raylib.LoadFontData(data, file.Length, size, cps, list.Length, FontType.Default);
     }

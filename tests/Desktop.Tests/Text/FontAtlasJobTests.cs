@@ -91,7 +91,19 @@ public sealed unsafe class FontAtlasJobTests : IDisposable
         using var job = FontAtlasJob.RunNow(new FontLookup(gone, FromOverride: false, []));
 
         Assert.False(job.TryTake(out _, out _, out string? problem));
-        Assert.Contains("removed.ttf", problem);
+        Assert.Contains("does not exist", problem);
+    }
+
+    // The bytes rasterised are the bytes checked: a file damaged after the lookup chose it is refused, not loaded.
+    [Fact]
+    public void A_font_damaged_between_the_lookup_and_the_reading_is_refused_with_the_reason()
+    {
+        string damaged = Path.Combine(_dir, "damaged.ttf");
+        File.WriteAllBytes(damaged, TestFont.Build()[..40]);
+        using var job = FontAtlasJob.RunNow(new FontLookup(damaged, FromOverride: false, []));
+
+        Assert.False(job.TryTake(out _, out _, out string? problem));
+        Assert.Contains("table", problem);
     }
 
     [Fact]
