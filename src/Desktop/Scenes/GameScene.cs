@@ -41,6 +41,9 @@ public static class GameScene
     {
         var scene = new Scene(Name, BuildIndex);
 
+        // First in the scene, so its set-up stands before the path generator lays its first path.
+        var run = scene.Create("Run");
+        run.AddComponent<RunSetup>();
         var hero = BuildHero(scene);
         var pathObject = scene.Create("Path");
         Behaviour generator = path == PathKind.Open

@@ -8,4 +8,10 @@ public interface IPathGenerator
     /// would run onto tiles still appearing.
     /// </summary>
     bool ReadyForRun { get; }
+
+    /// <summary>What the path laid at the last reset was laid from, its lanes as they were then.</summary>
+    PathPlan Plan { get; }
+
+    /// <summary>The step of that reset (<see cref="Tilvo.Engine.Time.FrameCount"/>): where a record of a run on it starts.</summary>
+    int PlanStep { get; }
 }
