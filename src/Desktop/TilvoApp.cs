@@ -1,3 +1,4 @@
+using Oskel.Games.Tilvo;
 using Tilvo.Desktop.Bot;
 using Tilvo.Desktop.Cli;
 using Tilvo.Desktop.Scenes;
@@ -9,7 +10,8 @@ namespace Tilvo.Desktop;
 /// <summary>Sets up one engine with the game's scenes, the same way for the window, the headless runner and tests.</summary>
 public static class TilvoApp
 {
-    public static void RegisterScenes(GameEngine engine, LaunchOptions options)
+    /// <param name="replay">A recorded run the game scene shows being watched (on the record's path) instead of its menu.</param>
+    public static void RegisterScenes(GameEngine engine, LaunchOptions options, RunRecord? replay = null)
     {
         // The outside services' stand-ins come first, so their settings hold from the first call the game makes.
         StandInSettings.FromEnvironment().Install(engine);
@@ -17,7 +19,9 @@ public static class TilvoApp
         engine.Scenes.Register(GameScene.BuildIndex, GameScene.Name, () =>
         {
             // A new player is guided; nobody new plays the bot's, the benchmark's or a headless run.
-            var scene = GameScene.Build(options.Path, onboarding: !options.Autoplay && !options.Bench && !options.Headless);
+            var scene = replay is null
+                ? GameScene.Build(options.Path, onboarding: !options.Autoplay && !options.Bench && !options.Headless)
+                : GameScene.Build(PathOf(replay), replay: replay);
             if (options.Autoplay)
                 AddBot(scene, options.Seed ?? 1);
             return scene;
@@ -25,6 +29,9 @@ public static class TilvoApp
         engine.Scenes.Register(TestAdsScene.BuildIndex, TestAdsScene.Name, () => TestAdsScene.Build(options.Platform));
         engine.Scenes.Register(TestGameServicesScene.BuildIndex, TestGameServicesScene.Name, TestGameServicesScene.Build);
     }
+
+    /// <summary>The path kind a recorded run was made on.</summary>
+    public static PathKind PathOf(RunRecord record) => record.Path == RunRecord.OpenPath ? PathKind.Open : PathKind.Classic;
 
     /// <summary>The scenes a player can start in by name.</summary>
     public static IReadOnlyList<string> SceneNames { get; } = [StartupScene.Name, GameScene.Name, TestAdsScene.Name, TestGameServicesScene.Name];

@@ -47,4 +47,10 @@ public sealed record LaunchOptions
 
     /// <summary>Frame cap for a benchmark (0 or null: uncapped).</summary>
     public int? FrameCap { get; init; }
+
+    /// <summary>A recorded run to play (in the window) or to check (with <see cref="Headless"/>).</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>--path was given on the command line, not left at its default.</summary>
+    public bool PathGiven { get; init; }
 }

@@ -61,12 +61,14 @@ public static class LaunchParser
             Headless = result.GetValue(cli.Headless),
             Autoplay = result.GetValue(cli.Autoplay),
             Path = result.GetValue(cli.Path),
+            PathGiven = result.GetResult(cli.Path) is { Implicit: false },
             PrintSave = result.GetValue(cli.PrintSave),
             Platform = result.GetValue(cli.Platform) ?? AppPlatform.IPhone,
             Bench = result.GetValue(cli.Bench),
             FrameCap = result.GetValue(cli.Fps),
             Antialias = result.GetValue(cli.Antialias) ?? AntialiasMode.Auto,
             Fullscreen = result.GetValue(cli.Fullscreen),
+            Replay = result.GetValue(cli.Replay),
         };
         // A benchmark plays the game, so the bot drives it (and keeps to a throwaway data folder).
         if (options.Bench)
@@ -78,9 +80,13 @@ public static class LaunchParser
 
     private static string? FindConflict(LaunchOptions o)
     {
-        // Without a frame limit a headless run would never end and never print its summary.
-        if (o.Headless && o.Frames is null)
+        // Without a frame limit a headless run would never end and never print its summary; a replay ends with its run.
+        if (o.Headless && o.Frames is null && o.Replay is null)
             return "--headless needs --frames N: a run without a window must know when to stop.";
+        if (o.Replay is not null && (o.Autoplay || o.Scene is not null || o.PathGiven))
+            return "--replay plays the run in the file on the path it was made on: it cannot be combined with --autoplay, --bench, --scene or --path.";
+        if (o.Replay is not null && o.Headless && o.Frames is not null)
+            return "--replay with --headless checks the whole run; --frames does not go with it.";
         if (o.Headless && o.ScreenshotPath is not null)
             return "--screenshot needs a window and cannot be combined with --headless.";
         if (o.Bench && o.Headless)
@@ -198,10 +204,16 @@ public static class LaunchParser
             Description = "Start in borderless fullscreen (F11 or Alt+Enter switches back).",
         };
 
+        public readonly Option<string?> Replay = new("--replay")
+        {
+            Description = "Play the run recorded in FILE as it happened; with --headless, check that it comes out as recorded (exit 1 when not).",
+            HelpName = "FILE",
+        };
+
         public readonly RootCommand Root = new("Tilvo, a one-touch arcade game.");
 
         /// <summary>The options that only mean something when the game runs.</summary>
-        private Option[] RunOptions => [Frames, Screenshot, Seed, Scene, Headless, Autoplay, Path, Bench, Fps, Antialias, Fullscreen];
+        private Option[] RunOptions => [Frames, Screenshot, Seed, Scene, Headless, Autoplay, Path, Bench, Fps, Antialias, Fullscreen, Replay];
 
         /// <summary>Printing the save runs nothing, so an option for a run beside it would be silently dropped.</summary>
         public string? PrintSaveConflict(ParseResult result)
@@ -230,6 +242,7 @@ public static class LaunchParser
                     ValidateFolder(r, "--data-dir");
             });
             Scene.Validators.Add(r => ValidateNotBlank(r, "--scene"));
+            Replay.Validators.Add(ValidateReplay);
 
             Root.Options.Add(Frames);
             Root.Options.Add(Screenshot);
@@ -245,6 +258,7 @@ public static class LaunchParser
             Root.Options.Add(Fps);
             Root.Options.Add(Antialias);
             Root.Options.Add(Fullscreen);
+            Root.Options.Add(Replay);
         }
     }
 
@@ -306,6 +320,16 @@ public static class LaunchParser
         string path = r.Tokens[0].Value;
         if (!string.Equals(System.IO.Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
             r.AddError($"--screenshot writes a PNG, so PATH must end in .png, got '{path}'.");
+    }
+
+    // A file that is not there is a mistake in the command; one that is there but cannot be used is the check's to report.
+    private static void ValidateReplay(OptionResult r)
+    {
+        if (!ValidatePath(r, "--replay"))
+            return;
+        string path = r.Tokens[0].Value;
+        if (!File.Exists(path) && !Directory.Exists(path) && new FileInfo(path).LinkTarget is null)
+            r.AddError($"--replay names a file that is not there: '{path}'.");
     }
 
     // Nothing could be saved in a file or a device, yet the run would seem to go well.

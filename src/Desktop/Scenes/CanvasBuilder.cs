@@ -27,7 +27,8 @@ public static class CanvasBuilder
     /// <summary>The maker's privacy page, opened from the settings panel.</summary>
     public const string PrivacyPolicyAddress = "https://oskel.example/privacy";
 
-    public static GameCanvas Build(Scene scene)
+    /// <param name="replay">A recorded run the canvas shows being watched, instead of the menu.</param>
+    public static GameCanvas Build(Scene scene, RunRecord? replay = null)
     {
         var root = scene.Create(CanvasName);
         root.AddComponent<Canvas>().Set("_referenceResolution", Canvas.DefaultReferenceResolution).Set("_matchWidthOrHeight", 0.5f);
@@ -44,6 +45,7 @@ public static class CanvasBuilder
         Tween<TweenerGroupAlpha>(gems.SceneObject.Parent!, TweenerTags.PLAY_ON_ENABLE, 0.25f, AnimationCurve.Linear(0, 0, 1, 1), 0f, 1f);
         var settings = BuildSettingsPanel(root);
         var pause = BuildPausePanel(root);
+        var watching = replay is null ? null : BuildReplayPanel(root, replay);
         // The panels that show the balance write the one pill's number.
         game.Set("_currentGemsText", gems);
         gameOver.Set("_gemsText", gems);
@@ -55,7 +57,46 @@ public static class CanvasBuilder
             .Set("_panelSettings", settings)
             .Set("_panelShop", shop)
             .Set("_gemBalance", gems.SceneObject.Parent)
-            .Set("_panelPause", pause);
+            .Set("_panelPause", pause)
+            .Set("_firstPanel", watching);
+    }
+
+    /// <summary>A recorded run being watched: a tag and the score over the run, then a card to watch again or close.</summary>
+    internal static PanelReplay BuildReplayPanel(SceneObject canvas, RunRecord replay)
+    {
+        var panel = Stretch(canvas, "PanelReplay");
+        PanelMotions(panel);
+        var score = Outlined(Label(panel, "Score", "0", 200, UiPalette.Light, Top, new Vector2(900, 240), new Vector2(0, -150), pivot: Top));
+        var tag = Node(panel, "Tag", TopLeft, new Vector2(300, 100), new Vector2(50, -60), pivot: TopLeft);
+        Fill(tag, UiPalette.Warning, 50, hitTarget: false);
+        Label(tag, "Label", "REPLAY", 54, UiPalette.Light, Middle, new Vector2(280, 100), new Vector2(0, 2), shadow: true);
+
+        // Over the dimmed playfield, where the run ended.
+        var card = Stretch(panel, "End");
+        Backdrop(card, UiPalette.Backdrop.WithAlpha(0.35f));
+        Fill(Node(card, "Depth", Middle, new Vector2(820, 640), new Vector2(0, 264)), Darker(UiPalette.Card), 70, hitTarget: false);
+        Fill(Node(card, "Face", Middle, new Vector2(820, 640), new Vector2(0, 280)), UiPalette.Card, 70, hitTarget: false);
+        Label(card, "Title", "REPLAY OVER", 88, UiPalette.Ink, Middle, new Vector2(760, 140), new Vector2(0, 500));
+        Label(card, "Score Caption", "SCORE", 50, UiPalette.AccentDark, Middle, new Vector2(500, 80), new Vector2(0, 380));
+        var cardScore = Label(card, "Score", "0", 200, UiPalette.Accent, Middle, new Vector2(760, 240), new Vector2(0, 250));
+        var note = Label(card, "Note", PanelReplay.AsRecorded, 48, UiPalette.AccentDark, Middle, new Vector2(760, 80), new Vector2(0, 90));
+        var (again, againFace) = BoxedSlabButton(card, "Again", UiPalette.Accent, Middle, new Vector2(620, 180), new Vector2(0, -280));
+        Label(againFace, "Label", "WATCH AGAIN", 66, UiPalette.Light, Middle, new Vector2(580, 160), shadow: true);
+        var (quit, quitFace) = BoxedSlabButton(card, "Quit", UiPalette.Light, Middle, new Vector2(620, 140), new Vector2(0, -480));
+        Label(quitFace, "Label", "CLOSE", 66, UiPalette.AccentDark, Middle, new Vector2(580, 130));
+        card.SetActive(false);
+
+        return panel.AddComponent<PanelReplay>()
+            .Set("_mainButton", again)
+            .Set("_backKeyButton", quit)
+            .Set("_record", replay)
+            .Set("_scoreText", score)
+            .Set("_card", card)
+            .Set("_cardScoreText", cardScore)
+            .Set("_cardNoteText", note)
+            .Set("_againButton", again)
+            .Set("_quitButton", quit)
+            .Set("_cardDelay", 1f);
     }
 
     /// <summary>Title and best score above the hero, the play button, the daily reward and a row of round buttons below.</summary>

@@ -37,13 +37,20 @@ public static class GameScene
     /// <param name="onboarding">
     /// Guide a new player through the first corner; off where nobody new plays (the bot, the benchmark, headless runs).
     /// </param>
-    public static Scene Build(PathKind path, bool onboarding = false)
+    /// <param name="replay">A recorded run the scene shows being watched, in place of the menu (the path is the record's).</param>
+    public static Scene Build(PathKind path, bool onboarding = false, RunRecord? replay = null)
     {
         var scene = new Scene(Name, BuildIndex);
 
         // First in the scene, so its set-up stands before the path generator lays its first path.
+        // The replay player steps first of all the playfield: it puts each recorded moment back ahead of the hero.
         var run = scene.Create("Run");
         run.AddComponent<RunSetup>();
+        run.AddComponent<ReplayPlayer>();
+        var recorder = run.AddComponent<RunRecorder>();
+        // A scene for watching a recorded run keeps no runs of its own.
+        if (replay is null)
+            run.AddComponent<ReplayStore>();
         var hero = BuildHero(scene);
         var pathObject = scene.Create("Path");
         Behaviour generator = path == PathKind.Open
@@ -69,11 +76,12 @@ public static class GameScene
 
         BuildSound(scene);
         BuildCamera(scene, path);
-        var canvas = CanvasBuilder.Build(scene);
-        game.AddComponent<Onboarding>()
+        var canvas = CanvasBuilder.Build(scene, replay);
+        var guide = game.AddComponent<Onboarding>()
             .Set("_guideNewPlayers", onboarding)
             .Set("_hint", canvas.SceneObject.Find("PanelGame")!.Find(CanvasBuilder.HintName))
             .Set("_cornerSlow", 0.25f);
+        recorder.Set("_onboarding", guide);
         return scene;
     }
 

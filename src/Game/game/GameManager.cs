@@ -36,6 +36,9 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     /// <summary>Whether the path is laid far enough to start a run on (always, in a scene without a generator).</summary>
     public bool PathReady => _pathController is not IPathGenerator path || path.ReadyForRun;
 
+    /// <summary>The path laid now is a day's path.</summary>
+    public bool DailyRun => _pathController is IPathGenerator { Plan.Day: not null };
+
     /// <summary>A start asked for is waiting for the path.</summary>
     public bool StartPending => _startPending;
 
@@ -84,7 +87,21 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     /// Ends the run in progress for a player who leaves it (from the pause): as a crash ends it, the crash handler
     /// detached first so nothing ends the run twice, then the end event, which counts the score as any run's.
     /// </summary>
-    public void LeaveGame() => OnPlayerCrashHandler();
+    public void LeaveGame()
+    {
+        LeavingRun = true;
+        try
+        {
+            OnPlayerCrashHandler();
+        }
+        finally
+        {
+            LeavingRun = false;
+        }
+    }
+
+    /// <summary>True only inside <see cref="LeaveGame"/>, while the end of the run the player left is told.</summary>
+    public bool LeavingRun { get; private set; }
 
     private void OnPlayerCrashHandler()
     {
