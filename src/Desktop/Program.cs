@@ -140,7 +140,10 @@ internal static class Program
             HoldWhenUnfocused = options.Frames is null ? null : false,
             PaintUi = (e, view) => (painter ??= new UiPainter(e.Log, font)).Paint(e, view),
             BeforeClose = () => painter?.Dispose(),
-            Benchmark = bench,
+            Observer = bench,
+            StepPerFrame = bench is not null,
+            FrameRate = bench?.FrameRate ?? options.FrameCap,
+            VSync = options.VSync,
             Antialias = options.Antialias,
             AudioClips = GameClips.All,
         });

@@ -39,21 +39,11 @@ public sealed class StepDriver
         _ticksPerSecond = ticksPerSecond;
     }
 
-    public GameEngine Engine => _engine;
-
-    public long TicksPerSecond => _ticksPerSecond;
-
     /// <summary>One step's worth of the clock's ticks, rounded up: what a caller gives to make sure one step is due.</summary>
     public long TicksPerStep => (_ticksPerSecond + StepsPerSecond - 1) / StepsPerSecond;
 
     /// <summary>Steps this driver has run.</summary>
     public long Steps { get; private set; }
-
-    /// <summary>Steps the last <see cref="Advance"/> ran.</summary>
-    public int StepsLastFrame { get; private set; }
-
-    /// <summary>Real time dropped because a frame had more steps due than it may run.</summary>
-    public TimeSpan Dropped { get; private set; }
 
     /// <summary>How far the real time given has gone into the next step, in [0, 1): where drawing is between the last two steps.</summary>
     public float Fraction => (float)((double)_pending / _ticksPerSecond);
@@ -85,15 +75,7 @@ public sealed class StepDriver
             Steps++;
         }
         // Whole steps still due were more than the frame could run: they are dropped, and the game slows.
-        long over = _pending - _pending % _ticksPerSecond;
-        _pending -= over;
-        double droppedSeconds = (double)over / StepsPerSecond / _ticksPerSecond + (double)Math.Max(0, elapsedTicks - elapsed) / _ticksPerSecond;
-        if (droppedSeconds > 0)
-            Dropped += TimeSpan.FromSeconds(droppedSeconds);
-        StepsLastFrame = ran;
+        _pending %= _ticksPerSecond;
         return ran;
     }
-
-    /// <summary>Forgets real time not yet stepped: what passed while the game was held is not game time.</summary>
-    public void Discard() => _pending = 0;
 }

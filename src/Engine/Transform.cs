@@ -151,26 +151,40 @@ public sealed class Transform : Component
 
     /// <summary>
     /// The world placement to draw at <paramref name="fraction"/> (0 to 1) of the way from where the newest step
-    /// found the object to where it left it. An object that did not move in that step (nor anything above it), or that
-    /// jumped in it (<see cref="Snap"/>, or shown in it), is drawn where it is.
+    /// found the object to where it left it: each of its own values and its parents' is blended (positions and scales
+    /// along straight lines, rotations along the shorter arc), so what a turning parent carries swings round with it.
+    /// An object that did not move in that step (nor anything above it), or that jumped in it (<see cref="Snap"/>, or
+    /// shown in it), is drawn where it is.
     /// </summary>
     public Matrix4x4 GetDrawnWorld(float fraction)
     {
-        var now = LocalToWorld;
         if (OwnerObject?.Engine is not { } engine || !(fraction < 1f))
-            return now;
+            return LocalToWorld;
         int step = engine.Time.FrameCount;
         bool moved = false;
         for (var t = this; t is not null; t = t.Parent)
         {
             if (t._snappedAt == step)
-                return now;
+                return LocalToWorld;
             moved |= t._startOf == step;
         }
-        if (!moved)
-            return now;
-        var start = StartWorld(step);
-        return start == now ? now : Blend(start, now, MathF.Max(fraction, 0f));
+        return moved ? DrawnWorld(step, MathF.Max(fraction, 0f)) : LocalToWorld;
+    }
+
+    private Matrix4x4 DrawnWorld(int step, float t)
+    {
+        var own = _startOf == step
+            ? Local(Vector3.Lerp(_startPosition, _localPosition, t), Quaternion.Slerp(_startRotation, _localRotation, t), Vector3.Lerp(_startScale, _localScale, t))
+            : Local(_localPosition, _localRotation, _localScale);
+        var parent = Parent;
+        if (parent is null)
+            return own;
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p._startOf == step)
+                return own * parent.DrawnWorld(step, t);
+        }
+        return own * parent.LocalToWorld;
     }
 
     /// <summary>
@@ -199,38 +213,8 @@ public sealed class Transform : Component
         _startScale = _localScale;
     }
 
-    // Where the newest step found the object: its own values then, under where its parent was then.
-    private Matrix4x4 StartWorld(int step)
-    {
-        var own = _startOf == step
-            ? Local(_startPosition, _startRotation, _startScale)
-            : Local(_localPosition, _localRotation, _localScale);
-        var parent = Parent;
-        if (parent is null)
-            return own;
-        for (var t = parent; t is not null; t = t.Parent)
-        {
-            if (t._startOf == step)
-                return own * parent.StartWorld(step);
-        }
-        return own * parent.LocalToWorld;
-    }
-
     private static Matrix4x4 Local(Vector3 position, Quaternion rotation, Vector3 scale) =>
         Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
-
-    // Position and scale along straight lines, rotation along the shorter arc; a placement that does not come apart
-    // into those (a scale of zero, a skew) is blended element by element.
-    private static Matrix4x4 Blend(in Matrix4x4 from, in Matrix4x4 to, float t)
-    {
-        if (Matrix4x4.Decompose(from, out var s0, out var r0, out var p0) && Matrix4x4.Decompose(to, out var s1, out var r1, out var p1))
-        {
-            return Matrix4x4.CreateScale(Vector3.Lerp(s0, s1, t))
-                * Matrix4x4.CreateFromQuaternion(Quaternion.Slerp(r0, r1, t))
-                * Matrix4x4.CreateTranslation(Vector3.Lerp(p0, p1, t));
-        }
-        return Matrix4x4.Lerp(from, to, t);
-    }
 
     internal void MarkDirty()
     {

@@ -45,7 +45,10 @@ public sealed record LaunchOptions
     /// <summary>How the window smooths the 3D picture's edges.</summary>
     public AntialiasMode Antialias { get; init; } = AntialiasMode.Auto;
 
-    /// <summary>Frame cap for a benchmark (0 or null: uncapped).</summary>
+    /// <summary>
+    /// The window's frame cap (0: uncapped); null is the game's own rate, or uncapped for a benchmark. The game steps
+    /// 1/60 s at a time whatever it is.
+    /// </summary>
     public int? FrameCap { get; init; }
 
     /// <summary>A recorded run to play (in the window) or to check (with <see cref="Headless"/>).</summary>
@@ -53,4 +56,7 @@ public sealed record LaunchOptions
 
     /// <summary>--path was given on the command line, not left at its default.</summary>
     public bool PathGiven { get; init; }
+
+    /// <summary>Show each frame at the display's refresh.</summary>
+    public bool VSync { get; init; }
 }

@@ -66,6 +66,7 @@ public static class LaunchParser
             Platform = result.GetValue(cli.Platform) ?? AppPlatform.IPhone,
             Bench = result.GetValue(cli.Bench),
             FrameCap = result.GetValue(cli.Fps),
+            VSync = result.GetValue(cli.VSync),
             Antialias = result.GetValue(cli.Antialias) ?? AntialiasMode.Auto,
             Fullscreen = result.GetValue(cli.Fullscreen),
             Replay = result.GetValue(cli.Replay),
@@ -93,8 +94,10 @@ public static class LaunchParser
             return "--bench measures the window; the headless benchmark is --headless --autoplay --frames N.";
         if (o.Headless && o.Fullscreen)
             return "--fullscreen needs a window and cannot be combined with --headless.";
-        if (o.FrameCap is not null && !o.Bench)
-            return "--fps only goes with --bench (the game itself runs at its own frame rate).";
+        if (o.Headless && o.FrameCap is not null)
+            return "--fps sets the window's frame rate; a headless run has no window (it plays one 1/60 s step a frame).";
+        if (o.Headless && o.VSync)
+            return "--vsync needs a window and cannot be combined with --headless.";
         return null;
     }
 
@@ -187,9 +190,14 @@ public static class LaunchParser
 
         public readonly Option<int?> Fps = new("--fps")
         {
-            Description = "With --bench: cap the frame rate at N (0: uncapped, the default).",
+            Description = "Cap the window's frame rate at N (0: uncapped; default 60, or uncapped with --bench or --vsync). The game plays in steps of 1/60 s whatever N is.",
             HelpName = "N",
             CustomParser = r => ParseInt(r, "--fps", minimum: 0),
+        };
+
+        public readonly Option<bool> VSync = new("--vsync")
+        {
+            Description = "Show each frame at the display's refresh (ignored by a virtual display).",
         };
 
         public readonly Option<AntialiasMode?> Antialias = new("--antialias")
@@ -213,7 +221,7 @@ public static class LaunchParser
         public readonly RootCommand Root = new("Tilvo, a one-touch arcade game.");
 
         /// <summary>The options that only mean something when the game runs.</summary>
-        private Option[] RunOptions => [Frames, Screenshot, Seed, Scene, Headless, Autoplay, Path, Bench, Fps, Antialias, Fullscreen, Replay];
+        private Option[] RunOptions => [Frames, Screenshot, Seed, Scene, Headless, Autoplay, Path, Bench, Fps, VSync, Antialias, Fullscreen, Replay];
 
         /// <summary>Printing the save runs nothing, so an option for a run beside it would be silently dropped.</summary>
         public string? PrintSaveConflict(ParseResult result)
@@ -256,6 +264,7 @@ public static class LaunchParser
             Root.Options.Add(Platform);
             Root.Options.Add(Bench);
             Root.Options.Add(Fps);
+            Root.Options.Add(VSync);
             Root.Options.Add(Antialias);
             Root.Options.Add(Fullscreen);
             Root.Options.Add(Replay);

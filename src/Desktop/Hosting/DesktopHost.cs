@@ -1,35 +1,28 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Tilvo.Desktop.Audio;
 using Tilvo.Engine.Audio;
 using Tilvo.Desktop.Rendering;
 using Tilvo.Engine;
 using Tilvo.Engine.Rendering;
-using UiRect = Tilvo.Engine.UI.UiRect;
 
 namespace Tilvo.Desktop.Hosting;
 
 /// <summary>
 /// Runs an engine in a window: owns the window and its GL context (so <see cref="Run"/> keeps the calling thread
-/// until the run ends), feeds the engine's clock and input, and draws the scene over the whole window, then the UI
-/// in a centred 9:16 column (<see cref="WindowLayout"/>). While the window is in the background the game is held
-/// (<see cref="FocusHold"/>); F11 and Alt+Enter switch borderless fullscreen.
+/// until the run ends), plays the engine in fixed steps fed by real time and the player's input, and draws the scene
+/// over the whole window, then the UI in a centred 9:16 column (<see cref="WindowLayout"/>); the frame is
+/// <see cref="WindowLoop"/>. While the window is in the background the game is held (<see cref="FocusHold"/>); F11 and
+/// Alt+Enter switch borderless fullscreen.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed partial class DesktopHost : IDisposable
 {
     public const int ExitOk = 0;
     public const int ExitNoWindow = 1;
     public const int ExitBadOptions = 2;
 
-    private const int DefaultFrameRate = 60;
-
-    // While held the loop naps this long between looks at the window's events; a stop request wakes it at once.
-    private static readonly TimeSpan HeldNap = TimeSpan.FromMilliseconds(50);
-
     // The backend has a single window per process.
     private static int s_windowOpen;
 
-    private readonly RenderList _renderList = new();
     private readonly ManualResetEventSlim _wake = new();
     private volatile bool _stopRequested;
     private volatile bool _running;
@@ -129,11 +122,13 @@ public sealed class DesktopHost : IDisposable
             // A window that is put back where it was opens hidden, so it is not seen jumping there.
             if (options.RememberPlacement)
                 flags |= ConfigFlags.HiddenWindow;
+            if (options.VSync)
+                flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(options.Width, options.Height, options.Title);
             // The window's own connection keeps the server up from here.
             display?.Dispose();
-            options.Benchmark?.WindowOpened();
+            options.Observer?.Reached(FramePoint.WindowOpened, default);
             if (!Raylib.IsWindowReady())
             {
                 errors.WriteLine("The window could not be opened (no usable GL 3.3 driver?).");
@@ -179,8 +174,6 @@ public sealed class DesktopHost : IDisposable
     {
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        int frameRate = 0;
-        var input = new DesktopInput();
         using var renderer = new SceneRenderer(Engine.Log);
         renderer.SmoothEdges = EdgeSmoothing.Continuous(options, Engine.Log);
         using var audio = options.Audio ? new RaylibAudioOutput(Engine.Log) : null;
@@ -189,7 +182,7 @@ public sealed class DesktopHost : IDisposable
         _running = true;
         try
         {
-            return Frames(options, errors, input, renderer, audio, keeper, ref frameRate);
+            return new WindowLoop(this, options, errors, keeper, renderer, audio).Run();
         }
         finally
         {
@@ -199,96 +192,14 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private int Frames(DesktopRunOptions options, TextWriter errors, DesktopInput input, SceneRenderer renderer,
-        RaylibAudioOutput? audio, WindowKeeper keeper, ref int frameRate)
-    {
-        var focus = new FocusHold(Engine, Now());
-        bool holds = options.HoldWhenUnfocused ?? WindowManagerProbe.IsPresent();
-        if (!holds)
-            Engine.Log.Info("The game is not held when its window loses focus (no window manager, or a run with a frame limit).");
-        var bench = options.Benchmark;
-        while (true)
-        {
-            bench?.FrameStarted();
-            int wanted = bench?.FrameRate ?? (Engine.Application.TargetFrameRate > 0 ? Engine.Application.TargetFrameRate : DefaultFrameRate);
-            if (wanted != frameRate)
-                Raylib.SetTargetFPS(frameRate = wanted);
-
-            var layout = Layout = WindowLayout.For(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            bool closing = Raylib.WindowShouldClose();
-            var step = holds
-                ? focus.Step(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Now())
-                : focus.Step(focused: true, minimized: false, Now());
-            _held = focus.IsHeld;
-            if (step.Change == FocusChange.Held)
-                keeper.Save();
-            bool stopping = closing || _stopRequested || Engine.HasQuit || Engine.Application.QuitRequested;
-            if (!step.Tick && !stopping)
-            {
-                // Held: nothing moves, so nothing is drawn; the window's events are looked at without spinning a core.
-                _wake.Wait(HeldNap);
-                Raylib.PollInputEvents();
-                continue;
-            }
-            if (step.Tick && !closing)
-            {
-                // The interface lays out and hit-tests in column pixels, the same space the pointer is fed in.
-                if (!layout.IsEmpty)
-                {
-                    var around = layout.WindowInColumn;
-                    Engine.Ui.SetViewSize(layout.Column.Width, layout.Column.Height, new UiRect(around.X, around.Y, around.Width, around.Height));
-                }
-                input.Poll(Engine, layout.Column, step.SwallowPresses);
-                if (input.FullscreenToggleRequested)
-                    keeper.ToggleFullscreen();
-                Engine.Tick(bench is null ? step.Delta : WindowBenchmark.Step);
-            }
-            bench?.LogicDone();
-            // A close request still gets a last frame drawn, so the screenshot shows the game as it was left.
-            bool lastFrame = stopping || _stopRequested || Engine.HasQuit || Engine.Application.QuitRequested
-                || (options.Frames is int limit && _framesDrawn + 1 >= limit);
-
-            _renderList.Collect(Engine);
-            bench?.CollectDone();
-            if (lastFrame && options.ScreenshotPath is not null && EdgeSmoothing.ForScreenshot(options))
-                renderer.SmoothNextFrame();
-            Raylib.BeginDrawing();
-            SceneRenderer.Clear(_renderList);
-            renderer.Draw(_renderList, layout);
-            bench?.SceneDone(renderer.DrawnCount);
-            options.PaintUi?.Invoke(Engine, new Rectangle(layout.Column.X, layout.Column.Y, layout.Column.Width, layout.Column.Height));
-            bench?.UiDone();
-            Image? shot = lastFrame && options.ScreenshotPath is not null ? ScreenCapture.Grab() : null;
-            Raylib.EndDrawing();
-            bench?.Presented();
-            if (Interlocked.Increment(ref _framesDrawn) == 1 && audio is not null && options.AudioClips is { } clips)
-            {
-                // After the first frame, which it would only hold up.
-                foreach (var clip in clips())
-                    audio.Prepare(clip);
-            }
-            Interlocked.Exchange(ref _windowThreadBytes, GC.GetAllocatedBytesForCurrentThread());
-
-            if (shot is { } image && ScreenCapture.Save(image, options.ScreenshotPath!) is { } why)
-            {
-                errors.WriteLine($"The screenshot could not be written to '{options.ScreenshotPath}': {why}");
-                return ExitNoWindow;
-            }
-            if (lastFrame)
-                return ExitOk;
-        }
-    }
-
-    // The frame clock: measured here rather than taken from the backend, whose frame time after a hold would be
-    // the whole time away.
-    private static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
-
     private static string? Validate(DesktopRunOptions o)
     {
         if (o.Width <= 0 || o.Height <= 0)
             return $"The window size {o.Width}x{o.Height} is not positive.";
         if (o.Frames is <= 0)
             return $"The frame count must be positive (got {o.Frames}).";
+        if (o.FrameRate is < 0)
+            return $"The frame rate must be 0 (uncapped) or more (got {o.FrameRate}).";
         if (o.ScreenshotPath is { } path)
             return ScreenCapture.Prepare(path);
         return null;

@@ -57,8 +57,26 @@ public sealed record DesktopRunOptions
     /// <summary>Runs on the window's thread just before the window closes: release what was made for it (fonts).</summary>
     public Action? BeforeClose { get; init; }
 
-    /// <summary>Times the run: the engine steps a fixed 1/60 s and the frame rate is the benchmark's (uncapped by default).</summary>
-    public WindowBenchmark? Benchmark { get; init; }
+    /// <summary>
+    /// The most frames a second the window draws: 0 uncapped, null the rate the game asks for (60 unless it says
+    /// otherwise, or uncapped with <see cref="VSync"/>). The game plays at its fixed step whatever the rate.
+    /// </summary>
+    public int? FrameRate { get; init; }
+
+    /// <summary>Show each frame at the display's refresh (where the driver allows it; a virtual display ignores it).</summary>
+    public bool VSync { get; init; }
+
+    /// <summary>
+    /// Every frame plays exactly one step, however long it took: the benchmark's way, so its frames carry a step's work
+    /// each at any frame rate and the game is in the state of a 60 fps run. Real time is not looked at.
+    /// </summary>
+    public bool StepPerFrame { get; init; }
+
+    /// <summary>Called on the window's thread before each step with its number (<see cref="StepDriver.BeforeStep"/>): scripts and replays queue input here.</summary>
+    public Action<int>? BeforeStep { get; init; }
+
+    /// <summary>Watches the loop's named steps: the benchmark times them.</summary>
+    public IFrameObserver? Observer { get; init; }
 
     /// <summary>Where problems that stop the run are told; the console's error stream by default.</summary>
     public TextWriter? Errors { get; init; }

@@ -19,24 +19,30 @@ internal sealed class FocusHold
     public const double ResumeGraceSeconds = 0.15;
 
     private readonly GameEngine _engine;
+    private readonly long _graceTicks;
     private bool _focusSeen;
     private bool _held;
-    private double _lastTick;
-    private double _resumedAt = double.NegativeInfinity;
+    private long _lastTick;
+    private long _resumedAt;
 
-    public FocusHold(GameEngine engine, double now)
+    /// <param name="now">The clock's reading at the start.</param>
+    /// <param name="ticksPerSecond">The rate of the monotonic clock every <paramref name="now"/> is read from.</param>
+    public FocusHold(GameEngine engine, long now, long ticksPerSecond)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        ArgumentOutOfRangeException.ThrowIfLessThan(ticksPerSecond, 1);
         _engine = engine;
         _lastTick = now;
+        _graceTicks = (long)(ResumeGraceSeconds * ticksPerSecond);
+        _resumedAt = now - _graceTicks;
     }
 
     public bool IsHeld => _held;
 
     /// <param name="focused">The window's focus now.</param>
     /// <param name="minimized">The window is minimised now.</param>
-    /// <param name="now">A monotonic clock in seconds.</param>
-    public FocusStep Step(bool focused, bool minimized, double now)
+    /// <param name="now">The monotonic clock now.</param>
+    public FocusStep Step(bool focused, bool minimized, long now)
     {
         bool away = minimized || (_focusSeen && !focused);
         if (focused)
@@ -51,7 +57,7 @@ internal sealed class FocusHold
             _engine.NotifyPause(false);
             _engine.NotifyFocus(true);
             _engine.Audio.Suspended = false;
-            // The time away is not game time: the first frame back is a zero step.
+            // The time away is not game time: the first pass back brings none.
             _lastTick = now;
             _resumedAt = now;
         }
@@ -61,11 +67,11 @@ internal sealed class FocusHold
             _engine.Audio.Suspended = true;
             _engine.NotifyFocus(false);
             _engine.NotifyPause(true);
-            return new FocusStep(FocusChange.Held, Tick: false, Delta: 0f, SwallowPresses: false);
+            return new FocusStep(FocusChange.Held, Tick: false, Elapsed: 0, SwallowPresses: false);
         }
-        float delta = (float)Math.Max(0, now - _lastTick);
+        long elapsed = Math.Max(0, now - _lastTick);
         _lastTick = now;
-        return new FocusStep(change, Tick: true, delta, SwallowPresses: now - _resumedAt < ResumeGraceSeconds);
+        return new FocusStep(change, Tick: true, elapsed, SwallowPresses: now - _resumedAt < _graceTicks);
     }
 }
 
@@ -76,5 +82,5 @@ internal enum FocusChange
     Resumed,
 }
 
-/// <summary>One pass of the loop: tick or not, with which real frame time, and whether new presses are the game's.</summary>
-internal readonly record struct FocusStep(FocusChange Change, bool Tick, float Delta, bool SwallowPresses);
+/// <summary>One pass of the loop: run or not, how much real time (clock ticks) it brings the game, and whether new presses are the game's.</summary>
+internal readonly record struct FocusStep(FocusChange Change, bool Tick, long Elapsed, bool SwallowPresses);

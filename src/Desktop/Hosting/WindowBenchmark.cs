@@ -7,15 +7,13 @@ using Tilvo.Engine;
 namespace Tilvo.Desktop.Hosting;
 
 /// <summary>
-/// Times a windowed run stage by stage: the host marks each stage's end, this keeps the marks of every measured
-/// frame in arrays made up front (so measuring allocates nothing) and reports one JSON line. Warm-up frames are
-/// played and not counted; the start-up stamps are taken from the process start whatever the warm-up.
+/// Times a windowed run stage by stage, watching the loop's named steps: this keeps the marks of every measured frame
+/// in arrays made up front (so measuring allocates nothing) and reports one JSON line. Warm-up frames are played
+/// and not counted; the start-up stamps are taken from the process start whatever the warm-up. The run it watches
+/// plays one step a frame (<see cref="DesktopRunOptions.StepPerFrame"/>), so the game is in the state of a 60 fps run.
 /// </summary>
-public sealed class WindowBenchmark
+public sealed class WindowBenchmark : IFrameObserver
 {
-    /// <summary>The engine's step in a benchmark, whatever the frame rate: the game's state is that of a 60 fps run.</summary>
-    public const float Step = 1f / 60f;
-
     public const int DefaultFrames = 1200;
     // Five seconds: the bot has started its first run, so the first sounds and tiles are behind the measuring.
     public const int WarmupFrames = 300;
@@ -70,9 +68,36 @@ public sealed class WindowBenchmark
     /// <summary>True once every measured frame has been presented.</summary>
     public bool Done => _frame >= TotalFrames - 1 && _measureEnd != 0;
 
-    internal void WindowOpened() => _window = Stopwatch.GetTimestamp();
+    /// <summary>The logic stage is the poll and the step; the rest are the drawing's own.</summary>
+    public void Reached(FramePoint point, FrameFacts frame)
+    {
+        switch (point)
+        {
+            case FramePoint.WindowOpened:
+                _window = Stopwatch.GetTimestamp();
+                break;
+            case FramePoint.FrameStarted:
+                FrameStarted();
+                break;
+            case FramePoint.Stepped:
+                Mark(Stage.Logic);
+                break;
+            case FramePoint.Collected:
+                Mark(Stage.Collect);
+                break;
+            case FramePoint.SceneDrawn:
+                SceneDone(frame.MeshesDrawn);
+                break;
+            case FramePoint.InterfaceDrawn:
+                Mark(Stage.Ui);
+                break;
+            case FramePoint.Presented:
+                Presented();
+                break;
+        }
+    }
 
-    internal void FrameStarted()
+    private void FrameStarted()
     {
         _frame++;
         if (_frame == Warmup)
@@ -84,11 +109,7 @@ public sealed class WindowBenchmark
         _frameStart = _stageStart = Stopwatch.GetTimestamp();
     }
 
-    internal void LogicDone() => Mark(Stage.Logic);
-
-    internal void CollectDone() => Mark(Stage.Collect);
-
-    internal void SceneDone(int draws)
+    private void SceneDone(int draws)
     {
         Mark(Stage.Scene);
         int m = _frame - Warmup;
@@ -96,9 +117,7 @@ public sealed class WindowBenchmark
             _draws[m] = draws;
     }
 
-    internal void UiDone() => Mark(Stage.Ui);
-
-    internal void Presented()
+    private void Presented()
     {
         Mark(Stage.Present);
         long now = Stopwatch.GetTimestamp();

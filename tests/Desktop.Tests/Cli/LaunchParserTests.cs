@@ -23,6 +23,7 @@ public sealed class LaunchParserTests
         { ["--antialias", "MSAA"], new LaunchOptions { Antialias = AntialiasMode.Multisample } },
         { ["--antialias", "filter", "--bench"], new LaunchOptions { Antialias = AntialiasMode.EdgeFilter, Bench = true, Autoplay = true } },
         { ["--fullscreen", "--bench"], new LaunchOptions { Fullscreen = true, Bench = true, Autoplay = true } },
+        { ["--fps", "144", "--vsync", "--frames", "600"], new LaunchOptions { FrameCap = 144, VSync = true, Frames = 600 } },
     };
 
     [Theory]
@@ -65,7 +66,8 @@ public sealed class LaunchParserTests
     [InlineData("--bench", "--bench", "--headless", "--frames", "2")]
     [InlineData("--fullscreen needs a window", "--fullscreen", "--headless", "--frames", "2")]
     [InlineData("'smooth'", "--antialias", "smooth")]
-    [InlineData("--fps only goes with --bench", "--fps", "30")]
+    [InlineData("a headless run has no window", "--headless", "--frames", "2", "--fps", "30")]
+    [InlineData("--vsync needs a window", "--headless", "--frames", "2", "--vsync")]
     [InlineData("at least 0", "--bench", "--fps", "-1")]
     [InlineData("'[suggest]'", "[suggest]")]
     [InlineData("'--bogus'", "-h", "--bogus")]

@@ -5,6 +5,8 @@ namespace Tilvo.Desktop.Tests.Hosting;
 
 public sealed class FocusHoldTests : IDisposable
 {
+    private const long Milliseconds = 1000;
+
     private readonly HeadlessHost _host = new(new EngineOptions { Seed = 1, LogToConsole = false });
     private readonly Notes _notes;
 
@@ -18,12 +20,12 @@ public sealed class FocusHoldTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    // Each step: "F", "u" or "m" (focused, not focused, minimised and not focused) @ seconds. Expected per step: T (ticked, with its delta in ms), h (held),
+    // Each step: "F", "u" or "m" (focused, not focused, minimised and not focused) @ seconds. Expected per step: T (ticked, with the real time it brings in ms), h (held),
     // and * where the step's new presses are dropped. Notes: what the engine was told, in order.
     [Theory]
     [InlineData("never focused: it runs, and is never told anything",
         "u@0.016 u@0.033 u@0.05", "T16 T17 T17", "")]
-    [InlineData("focused from the start, then away and back: the first frame back is a zero step",
+    [InlineData("focused from the start, then away and back: the first pass back brings no time",
         "F@0.016 u@0.033 u@0.05 u@5 F@9 F@9.016 F@9.2", "T16 h h h T0* T16* T184",
         "focus False|pause True|pause False|focus True")]
     [InlineData("not focused at first, focused later: only then can it be held",
@@ -38,13 +40,13 @@ public sealed class FocusHoldTests : IDisposable
     public void A_change_from_focused_to_unfocused_or_a_minimise_holds_the_game_and_the_time_away_never_reaches_it(string name,
         string steps, string expected, string notes)
     {
-        var hold = new FocusHold(_host.Engine, now: 0);
+        var hold = new FocusHold(_host.Engine, now: 0, Milliseconds);
         var seen = new List<string>();
         foreach (var token in steps.Split(' '))
         {
-            double now = double.Parse(token[2..], System.Globalization.CultureInfo.InvariantCulture);
+            long now = (long)Math.Round(double.Parse(token[2..], System.Globalization.CultureInfo.InvariantCulture) * Milliseconds);
             var step = hold.Step(focused: token[0] == 'F', minimized: token[0] == 'm', now);
-            seen.Add(step.Tick ? $"T{MathF.Round(step.Delta * 1000)}{(step.SwallowPresses ? "*" : "")}" : "h");
+            seen.Add(step.Tick ? $"T{step.Elapsed}{(step.SwallowPresses ? "*" : "")}" : "h");
             Assert.Equal(!step.Tick, hold.IsHeld);
             // The audio is held exactly while the game is.
             Assert.Equal(hold.IsHeld, _host.Engine.Audio.Suspended);
@@ -60,10 +62,10 @@ public sealed class FocusHoldTests : IDisposable
     public void A_resume_leaves_the_mute_as_the_game_set_it()
     {
         _host.Engine.Audio.Paused = true;
-        var hold = new FocusHold(_host.Engine, now: 0);
-        hold.Step(true, false, 0.016);
-        hold.Step(false, false, 0.033);
-        hold.Step(true, false, 1);
+        var hold = new FocusHold(_host.Engine, now: 0, Milliseconds);
+        hold.Step(true, false, 16);
+        hold.Step(false, false, 33);
+        hold.Step(true, false, 1000);
 
         Assert.False(_host.Engine.Audio.Suspended);
         Assert.True(_host.Engine.Audio.Recording!.Paused);

@@ -10,6 +10,7 @@ public class HostOptionTests
     {
         { "zero frames", new DesktopRunOptions { Frames = 0 }, "frame count" },
         { "negative width", new DesktopRunOptions { Width = -540 }, "window size" },
+        { "negative frame rate", new DesktopRunOptions { FrameRate = -30 }, "frame rate" },
         { "not a png", new DesktopRunOptions { ScreenshotPath = "shot.jpg" }, ".png" },
         { "empty screenshot path", new DesktopRunOptions { ScreenshotPath = " " }, "empty" },
         { "folder under a file", new DesktopRunOptions { ScreenshotPath = Path.Combine(BlockingFile, "sub", "shot.png") }, "Cannot write" },

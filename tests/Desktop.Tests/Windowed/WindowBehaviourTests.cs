@@ -58,7 +58,7 @@ public sealed class WindowBehaviourTests : IDisposable
     public void Focus_loss_holds_the_game_without_spinning_and_the_return_resumes_with_no_time_jump_and_drops_the_focusing_click()
     {
         WindowTestEnvironment.Require("xdotool");
-        Start(null, "Tilvo focus", (host, window, probe) =>
+        Start(null, "Tilvo focus", (host, window, probe, steps) =>
         {
             // Given the focus first: without a window manager a new window need not get it, and the backend then
             // only assumes it has it.
@@ -70,10 +70,12 @@ public sealed class WindowBehaviourTests : IDisposable
             Assert.True(WindowedRun.WaitUntil(() => host.IsHeld, Soon), "the game was not held when the window lost focus");
 
             int frames = host.FramesDrawn;
+            long stepsHeld = steps.Total;
             var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             Thread.Sleep(1000);
             var used = Process.GetCurrentProcess().TotalProcessorTime - cpu;
             Assert.Equal(frames, host.FramesDrawn);
+            Assert.Equal(stepsHeld, steps.Total);
             Assert.True(used < TimeSpan.FromMilliseconds(300), $"the held loop used {used.TotalMilliseconds} ms of processor in 1 s");
             Assert.True(host.Engine.Audio.Suspended);
 
@@ -83,15 +85,17 @@ public sealed class WindowBehaviourTests : IDisposable
             Xdotool.Run("mousedown", "1");
             Thread.Sleep(60);
             Xdotool.Run("mouseup", "1");
-            Assert.True(WindowedRun.WaitUntil(() => probe.LastFrame > lastBefore + 30, Soon), "the game did not go on after the focus came back");
+            Assert.True(WindowedRun.WaitUntil(() => probe.LastFrame > lastBefore + 30 && host.FramesDrawn > frames + 31, Soon),
+                "the game did not go on after the focus came back");
             Assert.False(host.IsHeld);
             Assert.False(host.Engine.Audio.Suspended);
             Assert.Equal(0, probe.Presses);
 
-            // Frame times go on from where they stood: the first frame back is a zero step, the ones after are frames.
-            Assert.Equal(0f, probe.DeltaOf(lastBefore + 1));
-            for (int f = lastBefore + 2; f <= lastBefore + 30; f++)
-                Assert.InRange(probe.DeltaOf(f), 0f, 0.1f);
+            // The game goes on from where it stood: the first frame back brings no time, so plays no step, and the
+            // time away is never caught up (that would be five steps in a frame).
+            Assert.Equal(0, steps.Of(frames));
+            for (int f = frames + 1; f <= frames + 30; f++)
+                Assert.InRange(steps.Of(f), 0, 2);
             Assert.Equal("focus False|pause True|pause False|focus True", probe.Told);
 
             Xdotool.Point(window);
@@ -161,8 +165,12 @@ public sealed class WindowBehaviourTests : IDisposable
         WindowPlacement.Read(Preferences.OpenReadOnly(Path.Combine(data, "preferences.json"), new Log(null, null, TextWriter.Null)));
 
     /// <summary>Runs the fixture scene in a window until <paramref name="body"/> is done; a data folder keeps its placement.</summary>
-    private void Start(string? data, string title, Action<DesktopHost, string, FocusProbe> body, bool? hold = null)
+    private void Start(string? data, string title, Action<DesktopHost, string, FocusProbe> body, bool? hold = null) =>
+        Start(data, title, (host, window, probe, _) => body(host, window, probe), hold);
+
+    private void Start(string? data, string title, Action<DesktopHost, string, FocusProbe, StepsPerFrame> body, bool? hold = null)
     {
+        var steps = new StepsPerFrame();
         var fixture = new FixtureScene();
         var probe = fixture.Scene.Create("Probe").AddComponent<FocusProbe>();
         var engine = new GameEngine(new EngineOptions
@@ -174,13 +182,14 @@ public sealed class WindowBehaviourTests : IDisposable
         var run = WindowedRun.Start(host, new DesktopRunOptions
         {
             Title = title, Antialiasing = false, Audio = false, RememberPlacement = data is not null, HoldWhenUnfocused = hold,
+            Observer = steps,
         });
         try
         {
             Assert.True(WindowedRun.WaitUntil(() => host.FramesDrawn > 2, TimeSpan.FromSeconds(10)), "the window never drew a frame");
             string window = Xdotool.FindWindow(title);
             Xdotool.Point(window);
-            body(host, window, probe);
+            body(host, window, probe, steps);
         }
         finally
         {
@@ -189,10 +198,29 @@ public sealed class WindowBehaviourTests : IDisposable
         }
     }
 
-    /// <summary>Frame times, presses, keys and notifications, written on the window's thread without allocating.</summary>
+    /// <summary>The steps each drawn frame played, by the frame's number from 0.</summary>
+    private sealed class StepsPerFrame : IFrameObserver
+    {
+        private readonly int[] _steps = new int[1 << 14];
+        private int _frames;
+        private long _total;
+
+        public long Total => Interlocked.Read(ref _total);
+
+        public int Of(int frame) => Volatile.Read(ref _steps[frame & (_steps.Length - 1)]);
+
+        public void Reached(FramePoint point, FrameFacts frame)
+        {
+            if (point == FramePoint.Stepped)
+                Interlocked.Add(ref _total, frame.Steps);
+            if (point == FramePoint.Presented)
+                Volatile.Write(ref _steps[_frames++ & (_steps.Length - 1)], frame.Steps);
+        }
+    }
+
+    /// <summary>Presses, keys and notifications, written on the window's thread without allocating.</summary>
     private sealed class FocusProbe : Behaviour
     {
-        private readonly float[] _deltas = new float[1 << 14];
         private readonly int[] _keys = new int[Enum.GetValues<Key>().Length];
         private readonly List<string> _told = [];
         private int _lastFrame;
@@ -211,8 +239,6 @@ public sealed class WindowBehaviourTests : IDisposable
             }
         }
 
-        public float DeltaOf(int frame) => Volatile.Read(ref _deltas[frame & (_deltas.Length - 1)]);
-
         public int Keys(Key key) => Volatile.Read(ref _keys[(int)key]);
 
         protected override void OnFrame()
@@ -226,7 +252,6 @@ public sealed class WindowBehaviourTests : IDisposable
                     Interlocked.Increment(ref _keys[k]);
             }
             int frame = Time.FrameCount;
-            Volatile.Write(ref _deltas[frame & (_deltas.Length - 1)], Time.UnscaledDeltaTime);
             Volatile.Write(ref _lastFrame, frame);
         }
 

@@ -47,7 +47,7 @@ public sealed class StepDriverTests : IDisposable
         Assert.Equal(StepDriver.MaxStepsPerFrame, driver.Steps);
         Assert.Equal(StepDriver.StepSeconds, _host.Engine.Time.UnscaledDeltaTime);
         Assert.Equal(StepDriver.MaxStepsPerFrame * StepDriver.StepSeconds, _host.Engine.Time.UnscaledTimeSinceStart, 5);
-        Assert.Equal(1.0 - StepDriver.MaxStepsPerFrame / 60.0, driver.Dropped.TotalSeconds, 6);
+        Assert.Equal(0, driver.Advance(0));
     }
 
     // The count of steps is the real time given times the rate, to the step, after hours of uneven frames: nothing
@@ -69,7 +69,6 @@ public sealed class StepDriverTests : IDisposable
 
         Assert.True(total > 3 * 3600 * nanoseconds);
         Assert.Equal(total * StepDriver.StepsPerSecond / nanoseconds, driver.Steps);
-        Assert.Equal(TimeSpan.Zero, driver.Dropped);
     }
 
     [Fact]
@@ -97,15 +96,9 @@ public sealed class StepDriverTests : IDisposable
     }
 
     [Fact]
-    public void Held_time_is_discarded_and_a_quit_stops_the_steps()
+    public void A_quit_stops_the_steps()
     {
         var driver = Driver();
-        driver.Advance(StepTicks / 2);
-        driver.Discard();
-        // Only the half step after the hold counts.
-        Assert.Equal(0, driver.Advance(StepTicks / 2));
-        Assert.Equal(0.5f, driver.Fraction);
-
         _host.Engine.Application.Quit();
         Assert.Equal(0, driver.Advance(3 * StepTicks));
         Assert.Equal(0, driver.Steps);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilvo.Engine;
+using Tilvo.Engine.Maths;
 using Tilvo.Engine.Rendering;
 
 namespace Tilvo.Engine.Tests.Rendering;
@@ -61,8 +62,8 @@ public sealed class DrawnPlacementTests : IDisposable
                 t.Mover.LocalPosition = new Vector3(100, 0, 0);
                 t.Mover.LocalPosition = new Vector3(4, 0, 0);
             }), new Vector3(3, 1, 0) },
-        { "the parent turned half round: the rider's place is blended, not carried round", t => t.InNextStep(() =>
-            t.Mover.LocalEulerAngles = new Vector3(0, 180, 0)), new Vector3(0, 1, 0) },
+        { "the parent turned a quarter: the rider swings round with it", t => t.InNextStep(() =>
+            t.Mover.LocalEulerAngles = new Vector3(0, 90, 0)), Vector3.Transform(new Vector3(1, 1, 0), MathEx.EulerToQuaternion(new Vector3(0, 45, 0))) },
         { "jumped (snapped): at its new place, and so is what it carries", t => t.InNextStep(() =>
             {
                 t.Mover.LocalPosition = new Vector3(4, 0, 0);
