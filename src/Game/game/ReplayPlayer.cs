@@ -96,9 +96,10 @@ public sealed class ReplayPlayer : SingletonBehaviour<ReplayPlayer>
         Act(step, afterMove: false);
         // Read as the next step begins.
         var next = _record.ScaleAt(step + 1);
+        var holds = HoldsAt(step + 1);
         var speed = RunSpeed.Instance!;
-        if (!speed.Following || speed.Scale != next)
-            speed.Follow(next, HoldsAt(step + 1));
+        if (!speed.Following || speed.Scale != next || speed.Holds != holds)
+            speed.Follow(next, holds);
     }
 
     protected override void OnAfterFrame()
