@@ -54,9 +54,6 @@ public sealed record LaunchOptions
     /// <summary>A recorded run to play (in the window) or to check (with <see cref="Headless"/>).</summary>
     public string? Replay { get; init; }
 
-    /// <summary>--path was given on the command line, not left at its default.</summary>
-    public bool PathGiven { get; init; }
-
     /// <summary>Show each frame at the display's refresh.</summary>
     public bool VSync { get; init; }
 }

@@ -61,7 +61,6 @@ public static class LaunchParser
             Headless = result.GetValue(cli.Headless),
             Autoplay = result.GetValue(cli.Autoplay),
             Path = result.GetValue(cli.Path),
-            PathGiven = result.GetResult(cli.Path) is { Implicit: false },
             PrintSave = result.GetValue(cli.PrintSave),
             Platform = result.GetValue(cli.Platform) ?? AppPlatform.IPhone,
             Bench = result.GetValue(cli.Bench),
@@ -75,16 +74,16 @@ public static class LaunchParser
         if (options.Bench)
             options = options with { Autoplay = true };
 
-        string? conflict = FindConflict(options);
+        string? conflict = FindConflict(options, pathGiven: result.GetResult(cli.Path) is { Implicit: false });
         return conflict is null ? LaunchParseOutcome.Run(options) : UsageError(conflict);
     }
 
-    private static string? FindConflict(LaunchOptions o)
+    private static string? FindConflict(LaunchOptions o, bool pathGiven)
     {
         // Without a frame limit a headless run would never end and never print its summary; a replay ends with its run.
         if (o.Headless && o.Frames is null && o.Replay is null)
             return "--headless needs --frames N: a run without a window must know when to stop.";
-        if (o.Replay is not null && (o.Autoplay || o.Scene is not null || o.PathGiven))
+        if (o.Replay is not null && (o.Autoplay || o.Scene is not null || pathGiven))
             return "--replay plays the run in the file on the path it was made on: it cannot be combined with --autoplay, --bench, --scene or --path.";
         if (o.Replay is not null && o.Headless && o.Frames is not null)
             return "--replay with --headless checks the whole run; --frames does not go with it.";

@@ -63,7 +63,7 @@ internal sealed class ScriptedPlayer
         if (_runStartStep < 0)
         {
             if (canvas.PanelMainMenu.CurrentState == Oskel.UI.OskelPanel.State.Open && !GameManager.Instance!.StartPending)
-                Press(canvas.PanelMainMenu.SceneObject.Find(StartButton)!);
+                Press(canvas.PanelMainMenu.SceneObject.Find(StartButton) ?? throw new InvalidOperationException($"no {StartButton} on {canvas.PanelMainMenu.SceneObject.Name} of engine {canvas.Engine == _engine}"));
             return;
         }
         int inRun = step - _runStartStep;
