@@ -1,7 +1,6 @@
 using Oskel.UI;
 using Tilvo.Engine;
 using Tilvo.Engine.Input;
-using Tilvo.Engine.Routines;
 using Tilvo.Engine.UI;
 
 namespace Oskel.Games.Tilvo;
@@ -23,15 +22,14 @@ public sealed class PanelReplay : OskelPanel
     [SerializeField] private Text? _cardNoteText;
     [SerializeField] private OskelButton? _againButton;
     [SerializeField] private OskelButton? _quitButton;
-    // Seconds of the fall before the card comes in.
+    // Seconds of the fall before the card comes in, on real time: a run left from its pause ends standing still.
     [SerializeField] private float _cardDelay = 1f;
 
     private readonly Action _onScoreChange;
     private readonly Action _onEnded;
     private readonly Action _onAgainButtonClick;
     private readonly Action _onQuitButtonClick;
-    private readonly DelayedStep _showCard;
-    private RoutineHandle _showing;
+    private float _cardIn = -1f;
 
     public PanelReplay()
     {
@@ -39,7 +37,6 @@ public sealed class PanelReplay : OskelPanel
         _onEnded = OnEndedHandler;
         _onAgainButtonClick = OnAgainButtonClick;
         _onQuitButtonClick = OnQuitButtonClick;
-        _showCard = new DelayedStep(ShowCard);
     }
 
     /// <summary>The end card is up.</summary>
@@ -79,10 +76,21 @@ public sealed class PanelReplay : OskelPanel
             player.OnEnded -= _onEnded;
     }
 
+    protected override void OnFrame()
+    {
+        if (_cardIn < 0f)
+            return;
+        _cardIn -= Time.UnscaledDeltaTime;
+        if (_cardIn <= 0f)
+        {
+            _cardIn = -1f;
+            ShowCard();
+        }
+    }
+
     private void Watch()
     {
-        if (_showing.IsRunning)
-            StopRoutine(_showing);
+        _cardIn = -1f;
         _card!.SetActive(false);
         _scoreText!.SceneObject.SetActive(true);
         _scoreText.SetNumber(0);
@@ -92,11 +100,7 @@ public sealed class PanelReplay : OskelPanel
 
     private void OnScoreChangeHandler() => _scoreText!.SetNumber(ScoreManager.Instance!.CurrentScore);
 
-    private void OnEndedHandler()
-    {
-        _showCard.Seconds = _cardDelay;
-        _showing = StartRoutine(_showCard.Restart());
-    }
+    private void OnEndedHandler() => _cardIn = _cardDelay;
 
     private void ShowCard()
     {

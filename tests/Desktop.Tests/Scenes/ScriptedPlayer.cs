@@ -47,6 +47,11 @@ internal sealed class ScriptedPlayer
 
     public bool Ended { get; private set; }
 
+    /// <summary>The record has been taken (in the first step after the run's end); told once.</summary>
+    public Action? Finished { get; set; }
+
+    public bool Taken { get; private set; }
+
     /// <summary>A copy of the run's record, taken when it ended.</summary>
     public RunRecord Recorded { get; } = new();
 
@@ -57,6 +62,12 @@ internal sealed class ScriptedPlayer
 
     private void OnBeforeStep(int step)
     {
+        if (Ended && !Taken)
+        {
+            TakeRecord();
+            Taken = true;
+            Finished?.Invoke();
+        }
         if (Ended || GameCanvas.Instance is not { } canvas)
             return;
         var input = _engine.Input;
