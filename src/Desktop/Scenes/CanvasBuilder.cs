@@ -119,6 +119,7 @@ public static class CanvasBuilder
         play.SceneObject.Find("Icon")!.GetComponent<RectTransform>()!.Place(Middle, new Vector2(200, 200), new Vector2(12, 0));
 
         DailyGemsWidget.Build(panel, Bottom, new Vector2(0, 400));
+        var daily = BuildDailyEntry(panel);
 
         const float row = 120, side = 150, gap = 220;
         var settings = RoundButton(panel, "Settings", SpriteShape.Gear, UiPalette.Light, UiPalette.Accent, Bottom, side, new Vector2(-1.5f * gap, row));
@@ -134,7 +135,9 @@ public static class CanvasBuilder
         UiTween<TweenerScale>(badge, TweenerTags.PLAY_ON_ENABLE, 0.9f, pulse, Vector3.One, new Vector3(1.25f, 1.25f, 1)).Set("_loop", true);
 
         // No back button: the menu's back key asks to exit the game.
-        return panel.AddComponent<PanelMainMenu>()
+        var menu = panel.AddComponent<PanelMainMenu>();
+        daily.Set("_menu", menu);
+        return menu
             .Set("_mainButton", play)
             .Set(nameof(PanelMainMenu.CanBuyCallToAction), badge)
             .Set("_startGameButton", play)
@@ -142,6 +145,34 @@ public static class CanvasBuilder
             .Set("_shopButton", shop)
             .Set("_leaderboardButton", leaderboard)
             .Set("_achievementButton", achievements);
+    }
+
+    /// <summary>
+    /// The day's path in the menu's top left, beside the balance: its button, and the day's best, the streak and the
+    /// time to the next day's path.
+    /// </summary>
+    private static DailyEntry BuildDailyEntry(SceneObject panel)
+    {
+        var root = Node(panel, "DailyPath", TopLeft, new Vector2(660, 120), new Vector2(40, -55), pivot: TopLeft);
+        var (button, face) = BoxedSlabButton(root, "Daily", UiPalette.Gold, Left, new Vector2(250, 120), Vector2.Zero);
+        Icon(face, "Icon", SpriteShape.Calendar, UiPalette.Light, Left, 64, new Vector2(22, 2));
+        Label(face, "Label", "DAILY", 50, UiPalette.Light, Left, new Vector2(150, 110), new Vector2(94, 2), TextAlignment.Left, shadow: true);
+
+        // Left edges, as everything here is placed from the left.
+        var info = Node(root, "Info", Left, new Vector2(395, 120), new Vector2(265, 0));
+        Fill(info, UiPalette.Pill, 40, hitTarget: false);
+        Icon(info, "Best Icon", SpriteShape.Trophy, UiPalette.Light, Left, 44, new Vector2(24, 24));
+        var best = Label(info, "Best", DailyEntry.NoScore, 42, UiPalette.Light, Left, new Vector2(140, 56), new Vector2(76, 24), TextAlignment.Left, shadow: true);
+        Icon(info, "Streak Icon", SpriteShape.Star, UiPalette.Gold, Left, 44, new Vector2(236, 24));
+        var streak = Label(info, "Streak", "0", 42, UiPalette.Light, Left, new Vector2(100, 56), new Vector2(288, 24), TextAlignment.Left, shadow: true);
+        Label(info, "Next Caption", "NEXT", 34, UiPalette.Light.WithAlpha(0.8f), Left, new Vector2(100, 50), new Vector2(24, -28), TextAlignment.Left);
+        var countdown = Label(info, "Countdown", "00:00:00", 40, UiPalette.Light, Left, new Vector2(240, 50), new Vector2(124, -28), TextAlignment.Left, shadow: true);
+
+        return root.AddComponent<DailyEntry>()
+            .Set("_button", button)
+            .Set("_countdownText", countdown)
+            .Set("_bestText", best)
+            .Set("_streakText", streak);
     }
 
     /// <summary>
@@ -161,7 +192,7 @@ public static class CanvasBuilder
         Label(card, "Score Caption", "SCORE", 50, UiPalette.AccentDark, Middle, new Vector2(500, 80), new Vector2(0, 150));
         var score = Label(card, "Score", "0", 210, UiPalette.Accent, Middle, new Vector2(760, 240), new Vector2(0, 20));
         Fill(Node(card, "Rule", Middle, new Vector2(560, 6), new Vector2(0, -125)), Darker(UiPalette.Card, 0.9f), 3, hitTarget: false);
-        Label(card, "Best Caption", "BEST", 50, UiPalette.AccentDark, Middle, new Vector2(500, 80), new Vector2(0, -190));
+        var bestCaption = Label(card, "Best Caption", PanelGameOver.BestCaption, 50, UiPalette.AccentDark, Middle, new Vector2(500, 80), new Vector2(0, -190));
         var best = Label(card, "Best", "0", 110, UiPalette.Ink, Middle, new Vector2(760, 140), new Vector2(0, -290));
 
         // Pops onto the card's top edge just after the card has come in, then keeps breathing.
@@ -196,6 +227,7 @@ public static class CanvasBuilder
             .Set("_backKeyButton", menu)
             .Set("_scoreText", score)
             .Set("_bestScoreText", best)
+            .Set("_bestCaptionText", bestCaption)
             .Set("_continueButton", resume)
             .Set("_goToMainMenuButton", menu)
             .Set("_rewardButton", reward)

@@ -58,8 +58,24 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     {
         if (!_startPending || !PathReady)
             return;
+        // A run counts for the day it starts on: a day's path laid just before midnight is laid again for the new day.
+        if (_pathController is IPathGenerator { Plan.Day: { } day } && day != DailyPath.Today(Engine) && RunSetup.Instance is { } setup)
+        {
+            setup.PlanNext(DailyPath.PlanFor(DailyPath.Today(Engine)));
+            ResetGame();
+            _startPending = true;
+            return;
+        }
         _startPending = false;
         StartGame();
+    }
+
+    /// <summary>Lays the day's path and starts a run on it once it is laid.</summary>
+    public void StartDailyWhenReady()
+    {
+        RunSetup.Instance?.PlanNext(DailyPath.PlanFor(DailyPath.Today(Engine)));
+        ResetGame();
+        StartGameWhenReady();
     }
 
     public void StartGame()

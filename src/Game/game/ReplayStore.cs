@@ -23,7 +23,7 @@ public sealed class ReplayStore : SingletonBehaviour<ReplayStore>
 
     public ReplayStore() => _onRunRecorded = OnRunRecordedHandler;
 
-    /// <summary>The day's best run was beaten by the run that just ended (or it was the day's first).</summary>
+    /// <summary>The run that just ended beat a best above 0 of its day's path.</summary>
     public bool NewDailyBest { get; private set; }
 
     public string Folder => Path.Combine(Engine.Application.PersistentDataPath, FolderName);
@@ -68,8 +68,11 @@ public sealed class ReplayStore : SingletonBehaviour<ReplayStore>
         var run = recorder.Last;
         if (run.Plan.Day is { } day)
         {
-            NewDailyBest = DailyRecords.Count(Engine.Preferences, run.Path, day, run.Score);
-            Engine.Preferences.SaveSoon();
+            var prefs = Engine.Preferences;
+            int before = DailyRecords.BestOn(prefs, run.Path, day) ?? 0;
+            DailyRecords.Count(prefs, run.Path, day, run.Score);
+            NewDailyBest = before > 0 && run.Score > before;
+            prefs.SaveSoon();
             var daily = SlotFor(daily: true, run.Path);
             if (daily.Kept is not { } kept || kept.Plan.Day != day || kept.Rules != RunRules.Version || run.Score > kept.Score)
                 daily.Keep(run);

@@ -5,8 +5,8 @@ namespace Oskel.Games.Tilvo;
 
 /// <summary>
 /// Decides what the next path is laid from, and whether what happens on it is the player's own. A path generator
-/// asks at each reset (<see cref="NextPath"/>): a plan given for it (a replay's, or the menu's path laid again), else
-/// today's path while the player plays the daily one, else a fresh seed from the game's shared stream.
+/// asks at each reset (<see cref="NextPath"/>): a plan given for it (the day's path, a replay's, the menu's path laid
+/// again), else a fresh seed from the game's shared stream.
 /// </summary>
 /// <remarks>
 /// <see cref="Watching"/> marks a run that is shown, not played (a replay, the attract mode): it collects no gems,
@@ -15,9 +15,6 @@ namespace Oskel.Games.Tilvo;
 public sealed class RunSetup : SingletonBehaviour<RunSetup>
 {
     private PathPlan? _next;
-
-    /// <summary>Every reset lays today's path, until the player leaves for the menu.</summary>
-    public bool Daily { get; set; }
 
     /// <summary>A run is being shown rather than played: see the remarks.</summary>
     public bool Watching { get; set; }
@@ -36,8 +33,6 @@ public sealed class RunSetup : SingletonBehaviour<RunSetup>
                 setup._next = null;
                 return plan;
             }
-            if (setup.Daily)
-                return DailyPath.PlanFor(DailyPath.Today(engine));
         }
         return new PathPlan(engine.Random.Range(0, int.MaxValue));
     }

@@ -10,9 +10,13 @@ internal static class Recordings
 {
     internal sealed record Script(int PauseAfter = -1, bool Leave = false, int Turns = 12, string StartButton = "Play");
 
-    /// <summary>A scripted run on a fresh game scene; <paramref name="before"/> may set up the engine (its clock, its store).</summary>
-    public static RunRecord Scripted(PathKind path, bool newPlayer, Script script, Action<GameEngine>? before = null, EngineOptions? engine = null) =>
-        Play(path, newPlayer, engine, before, e =>
+    /// <summary>
+    /// A scripted run on a fresh game scene; <paramref name="before"/> may set up the engine, <paramref name="after"/>
+    /// looks at it once the run has ended and its end has been handled (a step later).
+    /// </summary>
+    public static RunRecord Scripted(PathKind path, bool newPlayer, Script script, Action<GameEngine>? before = null,
+        EngineOptions? engine = null, Action<GameEngine>? after = null) =>
+        Play(path, newPlayer, engine, before, after, e =>
         {
             var player = new ScriptedPlayer(e)
             {
@@ -48,7 +52,7 @@ internal static class Recordings
     }
 
     private static RunRecord Play(PathKind path, bool newPlayer, EngineOptions? engine, Action<GameEngine>? before,
-        Func<GameEngine, (Action<int> BeforeStep, Func<bool> Ended)> script)
+        Action<GameEngine>? after, Func<GameEngine, (Action<int> BeforeStep, Func<bool> Ended)> script)
     {
         GameStatics.ResetForNextGame();
         using var host = new HeadlessHost((engine ?? new EngineOptions { Seed = 5 }) with { LogToConsole = false });
@@ -58,15 +62,23 @@ internal static class Recordings
         var (beforeStep, ended) = script(host.Engine);
         host.Driver.BeforeStep = beforeStep;
         Assert.True(host.StepUntil(ended, 60 * 120), "the scripted run never ended");
-        return Taken(host);
+        host.Step(2);
+        var record = Taken(host, quit: false);
+        after?.Invoke(host.Engine);
+        host.Engine.Quit();
+        GameStatics.ResetForNextGame();
+        return record;
     }
 
-    private static RunRecord Taken(HeadlessHost host)
+    private static RunRecord Taken(HeadlessHost host, bool quit = true)
     {
         var record = new RunRecord();
         RunRecorder.Instance!.Last.CopyTo(record);
-        host.Engine.Quit();
-        GameStatics.ResetForNextGame();
+        if (quit)
+        {
+            host.Engine.Quit();
+            GameStatics.ResetForNextGame();
+        }
         return record;
     }
 }

@@ -74,7 +74,7 @@ internal sealed class ScriptedPlayer
         if (_runStartStep < 0)
         {
             if (canvas.PanelMainMenu.CurrentState == Oskel.UI.OskelPanel.State.Open && !GameManager.Instance!.StartPending)
-                Press(canvas.PanelMainMenu.SceneObject.Find(StartButton) ?? throw new InvalidOperationException($"no {StartButton} on {canvas.PanelMainMenu.SceneObject.Name} of engine {canvas.Engine == _engine}"));
+                Press(FindDeep(canvas.PanelMainMenu.SceneObject, StartButton) ?? throw new InvalidOperationException($"no {StartButton} on the menu"));
             return;
         }
         int inRun = step - _runStartStep;
@@ -130,6 +130,18 @@ internal sealed class ScriptedPlayer
                 return tile.SceneObject.Find("Block")?.Find("Obstacles") is not { ActiveSelf: true };
         }
         return false;
+    }
+
+    private static SceneObject? FindDeep(SceneObject root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.Name == name)
+                return child;
+            if (FindDeep(child, name) is { } found)
+                return found;
+        }
+        return null;
     }
 
     private void Press(SceneObject target)
