@@ -154,6 +154,9 @@ internal static class Program
 
     private static GameEngine MakeEngine(EngineOptions engineOptions, LaunchOptions options, RunRecord? replay)
     {
+        // Beside the window's opening, as the engine's making is: the benchmark's runs race a ghost from the first.
+        if (options.Bench)
+            BenchGhost.Prepare(engineOptions.DataFolder!, options);
         var engine = new GameEngine(engineOptions);
         ReportSaveKeyProblems(engine.Log);
         engine.Application.UrlOpener = address => SystemBrowser.Open(address, engine.Log);

@@ -23,7 +23,7 @@ public static class TilvoApp
                 ? GameScene.Build(options.Path, onboarding: !options.Autoplay && !options.Bench && !options.Headless)
                 : GameScene.Build(PathOf(replay), replay: replay);
             if (options.Autoplay)
-                AddBot(scene, options.Seed ?? 1);
+                AddBot(scene, options.Seed ?? 1, daily: options.Bench);
             return scene;
         });
         engine.Scenes.Register(TestAdsScene.BuildIndex, TestAdsScene.Name, () => TestAdsScene.Build(options.Platform));
@@ -49,7 +49,7 @@ public static class TilvoApp
     public static int StartScene(GameEngine engine, LaunchOptions options) =>
         options.Scene is { } name ? engine.Scenes.IndexOf(name) : StartupScene.BuildIndex;
 
-    private static void AddBot(Scene scene, int seed)
+    private static void AddBot(Scene scene, int seed, bool daily)
     {
         SceneObject? path = null;
         foreach (var root in scene.Roots)
@@ -57,7 +57,7 @@ public static class TilvoApp
             if (root.Name == "Path")
                 path = root;
         }
-        scene.Create("Autoplay").AddComponent<AutoplayBot>().Set("_path", path).Set("_seed", seed);
+        scene.Create("Autoplay").AddComponent<AutoplayBot>().Set("_path", path).Set("_seed", seed).Set("_daily", daily);
     }
 
     public static AutoplayBot? FindBot(GameEngine engine)

@@ -29,6 +29,8 @@ public sealed class AutoplayBot : Behaviour
     // Even a good player misses a turn now and then; without it a run would never end.
     [SerializeField] private float _mistakeChance = 1f / 120f;
     [SerializeField] private int _seed = 1;
+    // Plays the day's path from the menu (the benchmark does, so a ghost races it) instead of a new path.
+    [SerializeField] private bool _daily;
 
     private Random? _random;
 
@@ -130,7 +132,8 @@ public sealed class AutoplayBot : Behaviour
                 }
                 break;
             case Screen.Menu:
-                if (_onScreenFor >= MenuPause && Press(Find(canvas.PanelMainMenu.SceneObject, "Play")))
+                var start = _daily ? canvas.PanelMainMenu.SceneObject.Find("DailyPath")?.Find("Daily") : Find(canvas.PanelMainMenu.SceneObject, "Play");
+                if (_onScreenFor >= MenuPause && Press(start))
                     _onScreenFor = 0;
                 break;
         }

@@ -319,9 +319,12 @@ public static class CanvasBuilder
         Label(card, "Title", "SETTINGS", 88, UiPalette.Ink, Top, new Vector2(700, 140), new Vector2(0, -60), pivot: Top);
         var back = RoundButton(card, "Back", SpriteShape.ArrowLeft, UiPalette.Accent, UiPalette.Light, TopLeft, 120, new Vector2(24, -24));
 
-        var sound = RoundButton(card, "Sound", SpriteShape.SoundOn, UiPalette.Accent, UiPalette.Light, Middle, 280, new Vector2(0, 40));
+        var sound = RoundButton(card, "Sound", SpriteShape.SoundOn, UiPalette.Accent, UiPalette.Light, Middle, 240, new Vector2(-180, 50));
         var soundIcon = sound.SceneObject.Find("Icon")!.GetComponent<Image>()!;
-        Label(card, "Sound Caption", "SOUND", 54, UiPalette.AccentDark, Middle, new Vector2(500, 80), new Vector2(0, -160));
+        Label(card, "Sound Caption", "SOUND", 50, UiPalette.AccentDark, Middle, new Vector2(340, 80), new Vector2(-180, -130));
+        var ghost = RoundButton(card, "Ghost", SpriteShape.GhostOn, UiPalette.Accent, UiPalette.Light, Middle, 240, new Vector2(180, 50));
+        var ghostIcon = ghost.SceneObject.Find("Icon")!.GetComponent<Image>()!;
+        Label(card, "Ghost Caption", "GHOSTS", 50, UiPalette.AccentDark, Middle, new Vector2(340, 80), new Vector2(180, -130));
 
         var link = Node(card, "Privacy", Bottom, new Vector2(560, 110), new Vector2(0, 70));
         var linkText = Label(link, "Label", "PRIVACY POLICY", 46, UiPalette.Accent, Middle, new Vector2(560, 80));
@@ -338,7 +341,11 @@ public static class CanvasBuilder
             .Set("_soundIcon", soundIcon)
             .Set("_soundOnSprite", new Sprite(SpriteShape.SoundOn))
             .Set("_soundOffSprite", new Sprite(SpriteShape.SoundOff))
-            .Set("_privacyPolicyUrl", PrivacyPolicyAddress);
+            .Set("_privacyPolicyUrl", PrivacyPolicyAddress)
+            .Set("_ghostButton", ghost)
+            .Set("_ghostIcon", ghostIcon)
+            .Set("_ghostOnSprite", new Sprite(SpriteShape.GhostOn))
+            .Set("_ghostOffSprite", new Sprite(SpriteShape.GhostOff));
     }
 
     /// <summary>

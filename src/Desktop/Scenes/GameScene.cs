@@ -73,6 +73,8 @@ public static class GameScene
         game.AddComponent<ScoreManager>().Set("_pointsToAddOnNewPath", 10).Set("_pointsFactorToLevelUp", 50);
         game.AddComponent<SaveDataManager>();
         game.AddComponent<AchievementsManager>();
+        // After the game manager, which starts runs in its step: the ghost moves in the steps the hero does.
+        BuildGhost(scene);
 
         BuildSound(scene);
         BuildCamera(scene, path);
@@ -111,6 +113,23 @@ public static class GameScene
         roster.AddComponent<PlayerSelection>();
         return controller;
     }
+
+    /// <summary>
+    /// The see-through hero of the day's best run: the hero's model (given at each race) in a pale glass tint, a size
+    /// larger, so where it runs on the hero (the same turns on the one-tile path) its glow still shows round it.
+    /// </summary>
+    private static void BuildGhost(Scene scene)
+    {
+        var ghost = scene.Create("Ghost");
+        var body = ghost.CreateChild("Body");
+        body.Transform.LocalScale = new Vector3(1.2f, 1.15f, 1.2f);
+        var model = Model(body, "Model", HeroModels.All[0].Mesh, new Material(GhostTint, "Ghost"));
+        ghost.AddComponent<GhostRunner>().Set("_body", body).Set("_model", model.GetComponent<MeshRenderer>());
+        body.SetActive(false);
+    }
+
+    /// <summary>The ghost's tint: a cool white, under half opaque.</summary>
+    public static readonly Color GhostTint = new(0.75f, 0.88f, 1f, 0.45f);
 
     /// <summary>A tile: block, gem and obstacle variants, with its enter, exit and pick-up motions.</summary>
     internal static PathElement BuildTileTemplate()

@@ -44,6 +44,7 @@ public sealed class OpenPathController : Behaviour, IPathGenerator
     // One release callback per tile, made the first time the tile is seen, so cropping allocates nothing.
     private readonly Dictionary<PathElement, Action> _releaseActions = new();
     private readonly List<PathElement> _tiles = new();
+    private readonly List<PathElement> _probe = new();
 
     public OpenPathController()
     {
@@ -73,6 +74,7 @@ public sealed class OpenPathController : Behaviour, IPathGenerator
     {
         _pathElementsPool = new Pool<PathElement>(_pathElementPrefab!, Engine);
         _tiles.Capacity = Math.Max(_tiles.Capacity, _pathPoolSize);
+        _probe.Capacity = _tiles.Capacity;
         _releaseActions.EnsureCapacity(_pathPoolSize);
         for (int i = 0; i < _pathPoolSize; i++)
         {
@@ -176,6 +178,20 @@ public sealed class OpenPathController : Behaviour, IPathGenerator
     private static Action MakeRelease(Pool<PathElement> pool, PathElement tile) => () => pool.Release(tile);
 
     private void OnPlayerNewPathHandler() => GenerateNextPathRow(Player.MovingForward, GemChance);
+
+    public bool HasTileAt(int x, int z)
+    {
+        GetComponentsInChildren(_probe);
+        for (int i = 0; i < _probe.Count; i++)
+        {
+            var tile = _probe[i];
+            if (tile.IsActive && tile.SceneObject.ActiveSelf && PathController.IsAt(tile, x, z))
+                return true;
+        }
+        return false;
+    }
+
+    public void LayNext(bool forward) => GenerateNextPathRow(forward, GemChance);
 
     private void OnStartGame()
     {

@@ -178,6 +178,25 @@ public sealed class PathController : Behaviour, IPathGenerator
 
     private void OnPlayerNewPathHandler() => GenerateNextPathElement(RunGemChance);
 
+    public bool HasTileAt(int x, int z)
+    {
+        for (int i = 0; i < _pathElementsPool.Count; i++)
+        {
+            var tile = _pathElementsPool[i];
+            if (tile.IsActive && tile.SceneObject.ActiveSelf && IsAt(tile, x, z))
+                return true;
+        }
+        return false;
+    }
+
+    internal static bool IsAt(PathElement tile, int x, int z)
+    {
+        var p = tile.Transform.LocalPosition;
+        return (int)MathF.Round(p.X) == x && (int)MathF.Round(p.Z) == z;
+    }
+
+    public void LayNext(bool forward) => GenerateNextPathElement(RunGemChance);
+
     private void OnStartGame() => Player.OnNewPath += _onNewPath;
 
     private void OnContinueGame() => Player.OnNewPath += _onNewPath;

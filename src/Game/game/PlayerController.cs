@@ -65,6 +65,9 @@ public sealed class PlayerController : Behaviour
 
     public bool MovingForward => _movingForward;
 
+    /// <summary>Units per second of scaled time.</summary>
+    public float MovementSpeed => _movementSpeed;
+
     /// <summary>True while the hero runs and checks the floor.</summary>
     public bool IsMoving => _moving;
 

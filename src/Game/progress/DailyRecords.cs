@@ -17,9 +17,17 @@ public static class DailyRecords
     public const string LastDayKey = "tilvo.daily.last";
     public const string StreakKey = "tilvo.daily.streak";
 
-    public static string DayKey(string path) => $"tilvo.daily.{path}.day";
+    // Made once: a run's end reads and writes them, and must not allocate.
+    private static readonly string s_classicDay = $"tilvo.daily.{RunRecord.ClassicPath}.day";
+    private static readonly string s_classicBest = $"tilvo.daily.{RunRecord.ClassicPath}.best";
+    private static readonly string s_openDay = $"tilvo.daily.{RunRecord.OpenPath}.day";
+    private static readonly string s_openBest = $"tilvo.daily.{RunRecord.OpenPath}.best";
+    [ThreadStatic] private static DateOnly t_textDay;
+    [ThreadStatic] private static string? t_text;
 
-    public static string BestKey(string path) => $"tilvo.daily.{path}.best";
+    public static string DayKey(string path) => path == RunRecord.OpenPath ? s_openDay : s_classicDay;
+
+    public static string BestKey(string path) => path == RunRecord.OpenPath ? s_openBest : s_classicBest;
 
     /// <summary>The best score of <paramref name="day"/> on <paramref name="path"/>, or null when none was played.</summary>
     public static int? BestOn(Preferences preferences, string path, DateOnly day)
@@ -68,5 +76,14 @@ public static class DailyRecords
             ? day
             : null;
 
-    private static string Text(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    // The last day written keeps its text: every run of a day writes the same one.
+    private static string Text(DateOnly day)
+    {
+        if (t_text is null || t_textDay != day)
+        {
+            t_text = day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+            t_textDay = day;
+        }
+        return t_text;
+    }
 }
