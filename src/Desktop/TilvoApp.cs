@@ -19,11 +19,16 @@ public static class TilvoApp
         engine.Scenes.Register(GameScene.BuildIndex, GameScene.Name, () =>
         {
             // A new player is guided; nobody new plays the bot's, the benchmark's or a headless run.
+            // Nobody new plays the bot's, the benchmark's or a headless run, and nobody idles on a menu in them or in
+            // a run that counts its frames.
+            bool person = !options.Autoplay && !options.Bench && !options.Headless;
             var scene = replay is null
-                ? GameScene.Build(options.Path, onboarding: !options.Autoplay && !options.Bench && !options.Headless)
+                ? GameScene.Build(options.Path, onboarding: person, attract: person && options.Frames is null)
                 : GameScene.Build(PathOf(replay), replay: replay);
             if (options.Autoplay)
-                AddBot(scene, options.Seed ?? 1, daily: options.Bench);
+                AddBot(scene, options.Seed ?? 1, daily: options.Bench, pilot: false);
+            else if (replay is null && person && options.Frames is null)
+                AddBot(scene, options.Seed ?? 1, daily: false, pilot: true);
             return scene;
         });
         engine.Scenes.Register(TestAdsScene.BuildIndex, TestAdsScene.Name, () => TestAdsScene.Build(options.Platform));
@@ -49,7 +54,7 @@ public static class TilvoApp
     public static int StartScene(GameEngine engine, LaunchOptions options) =>
         options.Scene is { } name ? engine.Scenes.IndexOf(name) : StartupScene.BuildIndex;
 
-    private static void AddBot(Scene scene, int seed, bool daily)
+    private static void AddBot(Scene scene, int seed, bool daily, bool pilot)
     {
         SceneObject? path = null;
         foreach (var root in scene.Roots)
@@ -57,7 +62,7 @@ public static class TilvoApp
             if (root.Name == "Path")
                 path = root;
         }
-        scene.Create("Autoplay").AddComponent<AutoplayBot>().Set("_path", path).Set("_seed", seed).Set("_daily", daily);
+        scene.Create("Autoplay").AddComponent<AutoplayBot>().Set("_path", path).Set("_seed", seed).Set("_daily", daily).Set("_pilot", pilot);
     }
 
     public static AutoplayBot? FindBot(GameEngine engine)

@@ -61,6 +61,16 @@ public static class CanvasBuilder
             .Set("_firstPanel", watching);
     }
 
+    /// <summary>In front of everything and over the whole window, hidden until the attract mode shows: takes the press that stops it.</summary>
+    internal static OskelButton BuildAttractCover(SceneObject canvas)
+    {
+        var cover = Stretch(canvas, "AttractCover");
+        cover.AddComponent<NonDrawingGraphic>().CoversScreen = true;
+        var button = cover.AddComponent<OskelButton>();
+        cover.SetActive(false);
+        return button;
+    }
+
     /// <summary>A recorded run being watched: a tag and the score over the run, then a card to watch again or close.</summary>
     internal static PanelReplay BuildReplayPanel(SceneObject canvas, RunRecord replay)
     {

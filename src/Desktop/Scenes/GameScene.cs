@@ -29,6 +29,9 @@ public static class GameScene
     /// leaves (40 at most in every seed tried), with a row to spare.
     /// </summary>
     public const int OpenPathWidth = 5;
+
+    /// <summary>Seconds without input on the main menu before the attract mode starts.</summary>
+    public const float AttractAfterSeconds = 30f;
     public const int OpenPoolSize = 45;
 
     /// <summary>Width and depth of an obstacle's collider: more than the hero's reach into a tile within one frame.</summary>
@@ -38,7 +41,8 @@ public static class GameScene
     /// Guide a new player through the first corner; off where nobody new plays (the bot, the benchmark, headless runs).
     /// </param>
     /// <param name="replay">A recorded run the scene shows being watched, in place of the menu (the path is the record's).</param>
-    public static Scene Build(PathKind path, bool onboarding = false, RunRecord? replay = null)
+    /// <param name="attract">After a while without input on the menu, show the best run behind it (never where nobody idles).</param>
+    public static Scene Build(PathKind path, bool onboarding = false, RunRecord? replay = null, bool attract = false)
     {
         var scene = new Scene(Name, BuildIndex);
 
@@ -79,6 +83,10 @@ public static class GameScene
         BuildSound(scene);
         BuildCamera(scene, path);
         var canvas = CanvasBuilder.Build(scene, replay);
+        canvas.SceneObject.AddComponent<AttractMode>()
+            .Set("_idleSeconds", attract ? AttractAfterSeconds : 0f)
+            .Set("_cover", CanvasBuilder.BuildAttractCover(canvas.SceneObject))
+            .Set("_pauseBetween", 1.5f);
         var guide = game.AddComponent<Onboarding>()
             .Set("_guideNewPlayers", onboarding)
             .Set("_hint", canvas.SceneObject.Find("PanelGame")!.Find(CanvasBuilder.HintName))

@@ -80,15 +80,24 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
 
     public void StartGame()
     {
+        RunInProgress = true;
         PlayerController.OnCrashing += _onPlayerCrash;
         s_onStartGame.Raise();
     }
 
-    public void EndGame() => s_onEndGame.Raise();
+    public void EndGame()
+    {
+        RunInProgress = false;
+        s_onEndGame.Raise();
+    }
+
+    /// <summary>A run has started (or continued) and not yet ended.</summary>
+    public bool RunInProgress { get; private set; }
 
     /// <summary>Resumes the run that just ended from the hero's last tile.</summary>
     public void ContinueGame()
     {
+        RunInProgress = true;
         PlayerController.OnCrashing += _onPlayerCrash;
         s_onContinueGame.Raise();
     }
@@ -96,6 +105,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     public void ResetGame()
     {
         _startPending = false;
+        RunInProgress = false;
         s_onResetGame.Raise();
     }
 

@@ -71,19 +71,21 @@ public sealed class ReplayPlayer : SingletonBehaviour<ReplayPlayer>
         _phase = Phase.Starting;
     }
 
-    /// <summary>Ends the replay where it is: the run, if going, ends as if left; the clock goes back to the game's reasons.</summary>
+    /// <summary>
+    /// Ends the replay where it is: the run, if going, ends as if left, and the clock goes back to the game's
+    /// reasons. The run stays one only shown until the caller says otherwise (<see cref="RunSetup.Watching"/>), so
+    /// the playfield can be reset first.
+    /// </summary>
     public void Stop()
     {
         if (_phase == Phase.Idle)
             return;
         var game = GameManager.Instance!;
-        bool running = _phase == Phase.Playing && _started;
         _phase = Phase.Idle;
         GameManager.OnEndGame -= _onEndGame;
-        if (running)
+        if (game.RunInProgress)
             game.LeaveGame();
         RunSpeed.Instance?.StopFollowing();
-        RunSetup.Instance!.Watching = false;
     }
 
     protected override void OnFrame()
