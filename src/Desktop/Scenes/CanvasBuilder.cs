@@ -295,7 +295,8 @@ public static class CanvasBuilder
             new Keyframe(0.75f, -0.25f), new Keyframe(1, 0));
         var shake = Tween<TweenerPositionAnchored>(buy.SceneObject, TweenerTags.CUSTOM_1, 0.4f, wobble,
             new Vector3(buyAt, 0), new Vector3(buyAt + new Vector2(28, 0), 0));
-        var refusal = Node(panel, "NotEnoughGems", Bottom, new Vector2(560, 96), buyAt + new Vector2(0, 185));
+        // Clear of the focus ring, which stands 24 units outside the button.
+        var refusal = Node(panel, "NotEnoughGems", Bottom, new Vector2(560, 96), buyAt + new Vector2(0, 215));
         Fill(refusal, UiPalette.Warning, 48, hitTarget: false);
         Label(refusal, "Label", "Not enough gems", 50, UiPalette.Light, Middle, new Vector2(540, 96), new Vector2(0, 2), shadow: true);
         Tween<TweenerScale>(refusal, TweenerTags.PLAY_ON_ENABLE, 0.25f, AnimationCurve.BackOut(0.12f), new Vector3(0.6f, 0.6f, 1), Vector3.One);
@@ -366,7 +367,7 @@ public static class CanvasBuilder
     {
         var panel = Stretch(canvas, "PanelPause");
         PanelMotions(panel);
-        var backdrop = Fill(Stretch(panel, "Backdrop"), UiPalette.Backdrop.WithAlpha(0.45f));
+        var backdrop = Backdrop(panel, UiPalette.Backdrop.WithAlpha(0.45f));
 
         var card = Node(panel, "Card", Middle, new Vector2(820, 760), new Vector2(0, 40));
         Fill(Node(card, "Depth", Middle, new Vector2(820, 760), new Vector2(0, -16)), Darker(UiPalette.Card), 70, hitTarget: false);

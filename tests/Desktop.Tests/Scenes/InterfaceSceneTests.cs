@@ -151,6 +151,10 @@ public sealed class InterfaceSceneTests : IDisposable
             Assert.Same(tapArea, host.Engine.Ui.HitTest(beside)?.SceneObject);
         Tap(new Vector2(-300, 540));
         Assert.Equal(1, inputs);
+        GamePause.Instance!.Pause();
+        host.Step(30);
+        Assert.True(DimsTheWindow(), "the paused card's backdrop stops at the column");
+        GamePause.Instance.Resume();
 
         Assert.True(host.StepUntil(() => canvas.PanelGameOver.CurrentState == State.Open, 600), "the run did not end");
         host.Step(60);
@@ -198,6 +202,107 @@ public sealed class InterfaceSceneTests : IDisposable
         Assert.Equal(0, Balance().Count);
         Assert.Empty(problems);
     }
+
+    public enum Screen { Menu, Settings, ShopRefusing, GameOverWithEverything, Paused }
+
+    // What a panel draws after a focused button lies over its ring: a label or a badge placed for the button alone
+    // can cut into the ring that stands outside it.
+    [Theory]
+    [InlineData(Screen.Menu)]
+    [InlineData(Screen.Settings)]
+    [InlineData(Screen.ShopRefusing)]
+    [InlineData(Screen.GameOverWithEverything)]
+    [InlineData(Screen.Paused)]
+    public void Nothing_drawn_after_a_focused_button_cuts_into_its_focus_ring(Screen screen)
+    {
+        var (host, problems) = Load(new LaunchOptions());
+        var engine = host.Engine;
+        engine.Ui.SetViewSize(540, 960);
+        var canvas = GameCanvas.Instance!;
+        OskelPanel panel = canvas.PanelMainMenu;
+        switch (screen)
+        {
+            case Screen.Settings:
+                panel = canvas.PanelSettings;
+                panel.Open();
+                break;
+            case Screen.ShopRefusing:
+                canvas.PanelMainMenu.Close();
+                panel = canvas.PanelShop;
+                panel.Open();
+                host.Step(30);
+                Press(host, panel.SceneObject.Find("Right")!);
+                host.Step(30);
+                Press(host, panel.SceneObject.Find("Buy")!);
+                host.Step();
+                Assert.True(panel.SceneObject.Find("NotEnoughGems")!.ActiveSelf);
+                break;
+            case Screen.GameOverWithEverything:
+                canvas.PanelMainMenu.Close();
+                panel = canvas.PanelGameOver;
+                panel.Open();
+                panel.SceneObject.Find("Reward")!.SetActive(true);
+                panel.SceneObject.Find("NewBest")!.SetActive(true);
+                break;
+            case Screen.Paused:
+                Press(host, canvas.PanelMainMenu.SceneObject.Find("Play")!);
+                Assert.True(host.StepUntil(() => GamePause.Instance!.InRun, 120), "the run never started");
+                GamePause.Instance!.Pause();
+                panel = canvas.PanelPause!;
+                break;
+        }
+        host.Step(60);
+        // A key shows the ring; the pointer must not move again, or it hides.
+        engine.Input.QueueKeyDown(Tilvo.Engine.Input.Key.Tab);
+        host.Step();
+
+        var found = new List<Button>();
+        panel.SceneObject.GetComponentsInChildren(found);
+        var faults = new List<string>();
+        int rings = 0;
+        foreach (var button in found)
+        {
+            if (!button.IsActiveAndEnabled)
+                continue;
+            engine.Ui.SetFocus(button.SceneObject);
+            var commands = engine.Ui.BuildDrawList().Commands.ToArray();
+            int edge = Array.FindIndex(commands, c => c.Kind == UiDrawKind.Outline && c.Color.WithAlpha(1) == FocusRingStyle.Default.Edge.WithAlpha(1));
+            if (edge < 0)
+                continue;
+            rings++;
+            var ring = commands[edge];
+            var outer = new UiRect(ring.Rect.X - ring.LineWidth, ring.Rect.Y - ring.LineWidth, ring.Rect.Width + 2 * ring.LineWidth, ring.Rect.Height + 2 * ring.LineWidth);
+            // The ring and its edge come as a pair; a cover over the whole ring (a dialog above) hides it whole.
+            for (int i = edge + 2; i < commands.Length; i++)
+            {
+                var c = commands[i];
+                var inked = Inked(c);
+                bool cuts = ring.Shape == SpriteShape.Circle ? Touches(inked, outer) : Overlaps(inked, outer);
+                if (c.Color.A > 0 && cuts && !Contains(c.Rect, outer))
+                    faults.Add($"{button.SceneObject.Name}: {c.Kind} '{c.TextSpan}' at {c.Rect}");
+            }
+        }
+        Assert.True(rings > 0, "no ring was drawn");
+        Assert.Empty(faults);
+        Assert.Empty(problems);
+    }
+
+    // A line of text inks about its font size in height, in the middle of its box.
+    private static UiRect Inked(in UiDrawCommand c) =>
+        c.Kind == UiDrawKind.Text ? new UiRect(c.Rect.X, c.Rect.Center.Y - c.FontSize / 2, c.Rect.Width, c.FontSize) : c.Rect;
+
+    // Whether the rect reaches into the disc the square bounds.
+    private static bool Touches(UiRect r, UiRect square)
+    {
+        var centre = square.Center;
+        var nearest = new Vector2(Math.Clamp(centre.X, r.X, r.Right), Math.Clamp(centre.Y, r.Y, r.Bottom));
+        return Vector2.Distance(nearest, centre) < square.Width / 2;
+    }
+
+    private static bool Overlaps(UiRect a, UiRect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+
+    private static bool Contains(UiRect outer, UiRect inner) =>
+        outer.X <= inner.X && outer.Y <= inner.Y && outer.Right >= inner.Right && outer.Bottom >= inner.Bottom;
 
     private static void Press(HeadlessHost host, SceneObject button)
     {

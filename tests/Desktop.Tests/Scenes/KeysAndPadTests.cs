@@ -161,45 +161,106 @@ public sealed class KeysAndPadTests
         Assert.Equal(scale, app.Engine.Time.TimeScale);
     }
 
+    // The pad's A is the keyboard's Space, not its Enter: every screen must take it as the focused button's press.
     [Fact]
-    public void A_pad_alone_plays_pauses_resumes_and_leaves_through_the_input_map()
+    public void A_pad_alone_plays_pauses_leaves_shops_mutes_opens_the_sheets_and_plays_again_through_the_input_map()
     {
         using var app = new KeyedApp();
+        var save = SaveDataManager.Instance!;
+        save.Gems = 500;
         int taps = 0;
         InputManager.OnInputDown += () => taps++;
-        void Pad(GamepadButton button)
+        void Pad(params GamepadButton[] buttons)
         {
-            var key = InputMap.FromGamepad(button);
-            Assert.NotEqual(Key.None, key);
-            app.Key(key);
+            foreach (var button in buttons)
+            {
+                var key = InputMap.FromGamepad(button);
+                Assert.NotEqual(Key.None, key);
+                app.Key(key);
+            }
         }
+        const GamepadButton A = GamepadButton.RightFaceDown, B = GamepadButton.RightFaceRight;
+        const GamepadButton Start = GamepadButton.MiddleRight, Back = GamepadButton.MiddleLeft;
+        const GamepadButton Left = GamepadButton.LeftFaceLeft, Right = GamepadButton.LeftFaceRight;
+        const GamepadButton Up = GamepadButton.LeftFaceUp, Down = GamepadButton.LeftFaceDown;
 
-        Pad(GamepadButton.RightFaceDown);          // A: the focused Play
+        Pad(A);                                    // the focused Play
         Assert.Equal(("run", 0), (app.Screen(), taps));
-        Pad(GamepadButton.RightFaceDown);          // A: a tap
+        Pad(A);                                    // a tap
         Assert.Equal(1, taps);
-        Pad(GamepadButton.MiddleRight);            // Start: pause
+        Pad(Start);
         app.Settle();
         Assert.Equal(("paused", "Resume"), (app.Screen(), app.Focused));
-        Pad(GamepadButton.LeftFaceDown);
+        Pad(Down);
         Assert.Equal("Menu", app.Focused);
-        Pad(GamepadButton.RightFaceDown);          // A on Menu: the run is over, straight to the menu
+        Pad(A);                                    // the run is over, straight to the menu
         app.Settle();
         Assert.Equal(("menu", "Play"), (app.Screen(), app.Focused));
         Assert.Equal(State.Closed, app.Canvas.PanelGameOver.CurrentState);
-        Assert.Equal(10, SaveDataManager.Instance!.HighestScore);
+        Assert.Equal(10, save.HighestScore);
 
-        Pad(GamepadButton.RightFaceRight);         // B on the menu: asks to exit
+        Pad(B);                                    // on the menu: asks to exit
         Assert.Equal("exit dialog", app.Screen());
         app.Step();
-        Pad(GamepadButton.MiddleLeft);             // Back: no
+        Pad(Back);                                 // no
         app.Settle();
         Assert.Equal("menu", app.Screen());
-        Pad(GamepadButton.LeftFaceRight);          // the d-pad moves the focus too
+        Pad(Right);
         Assert.Equal("Play", app.Focused);         // nothing beside the play button
-        Pad(GamepadButton.LeftFaceDown);
-        Pad(GamepadButton.LeftFaceDown);
+
+        // The shop: browsed by the d-pad, a hero bought by A, left by B.
+        Pad(Down, Down);
         Assert.Equal("Shop", app.Focused);
+        Pad(A);
+        app.Settle();
+        Assert.Equal(("shop", "Buy"), (app.Screen(), app.Focused));
+        Pad(Right);
+        Assert.Equal(1, app.Canvas.PanelShop.SelectedHeroIndex);
+        Pad(A);
+        Assert.Equal((true, 1), (save.BoughtHeroes[1], save.CurrentHero));
+        Pad(B);
+        app.Settle();
+        Assert.Equal(("menu", "Play"), (app.Screen(), app.Focused));
+
+        // The settings: A on the sound switch, B back.
+        Pad(Down, Down, Left);
+        Assert.Equal("Settings", app.Focused);
+        Pad(A);
+        app.Settle();
+        Assert.Equal(("settings", "Sound"), (app.Screen(), app.Focused));
+        Pad(A);
+        Assert.True(save.AudioMuted);
+        Pad(B);
+        app.Settle();
+        Assert.Equal(("menu", "Settings"), (app.Screen(), app.Focused));
+
+        // The stand-ins' sheets: each opened by A from its round button, one closed by A on its close button, one by B.
+        Pad(Right, Right);
+        Assert.Equal("Leaderboard", app.Focused);
+        Pad(A);
+        app.Until(() => app.Modal is not null, "the leaderboard sheet");
+        Assert.Equal(("LeaderboardScreen", "Close"), (app.Screen(), app.Focused));
+        Pad(A);
+        app.Settle();
+        Assert.Equal(("menu", "Leaderboard"), (app.Screen(), app.Focused));
+        Pad(Right, A);
+        app.Until(() => app.Modal is not null, "the achievements sheet");
+        Assert.Equal("AchievementsScreen", app.Screen());
+        Pad(B);
+        app.Settle();
+        Assert.Equal(("menu", "Achievements"), (app.Screen(), app.Focused));
+
+        // A run to its end; A on the card, once it takes presses, is Play again.
+        Pad(Up, Up);
+        Assert.Equal("Play", app.Focused);
+        Pad(A);
+        app.Until(() => app.Screen() == "game over", "the game-over card");
+        app.Until(() => app.Canvas.PanelGameOver.TakesPresses, "the card to take presses");
+        Assert.Equal("PlayAgain", app.Focused);
+        Pad(A);
+        app.Until(() => app.Screen() == "run", "the next run");
+        Assert.Equal(1, taps);
+        Assert.Empty(app.Problems);
     }
 
     [Fact]
@@ -318,20 +379,29 @@ public sealed class KeysAndPadTests
                 Frame();
         }
 
+        // The least of several rounds: the runtime now and then books a block to the thread at a random moment,
+        // while what the game allocates comes back in every round.
+        long Least(int rounds, Action round)
+        {
+            long least = long.MaxValue;
+            for (int i = 0; i < rounds; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                round();
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            return least;
+        }
+
         for (int i = 0; i < 4; i++)
             Round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 4; i++)
-            Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Least(4, Round));
         Assert.True(engine.Ui.FocusRingShown);
 
         Frame(Key.Enter);
         Frame(Key.Pause);
-        for (int cycle = 0; cycle < 6; cycle++)
+        void Cycle()
         {
-            if (cycle == 3)
-                before = GC.GetAllocatedBytesForCurrentThread();
             Frame(Key.Down);
             Frame(Key.Up);
             Frame(Key.Enter);
@@ -342,7 +412,9 @@ public sealed class KeysAndPadTests
             for (int i = 0; i < 20; i++)
                 Frame();
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        for (int cycle = 0; cycle < 3; cycle++)
+            Cycle();
+        Assert.Equal(0, Least(3, Cycle));
         Assert.Equal("paused", app.Screen());
     }
 }

@@ -5,6 +5,7 @@ using Oskel.UI;
 using Oskel.Utils;
 using Tilvo.Desktop.Cli;
 using Tilvo.Desktop.Hosting;
+using Tilvo.Desktop.Scenes;
 using Tilvo.Desktop.Tests.Hosting;
 using Tilvo.Engine;
 using Tilvo.Engine.Diagnostics;
@@ -19,9 +20,10 @@ using static Oskel.UI.OskelPanel;
 namespace Tilvo.Desktop.Tests.Windowed;
 
 /// <summary>
-/// A first start played to the end with the real mouse, as the game's executable composes the app: every press goes
-/// through the display server and the window's own input, at the middle of the button it aims for. The test reads
-/// the game only to know when a screen is up and where its buttons are.
+/// A first start played to the end, once with the real mouse and once with the keys alone, as the game's executable
+/// composes the app: every press goes through the display server and the window's own input, a click at the middle
+/// of the button it aims for. The tests read the game only to know when a screen is up, where its buttons are and
+/// which one has the focus.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PlayThroughTests : IDisposable
@@ -44,13 +46,7 @@ public sealed class PlayThroughTests : IDisposable
     [WindowFact("xdotool")]
     public void A_first_start_goes_from_consent_through_a_run_the_shop_and_the_settings_to_quitting_and_the_record_keeps_the_hero_and_the_mute()
     {
-        WindowTestEnvironment.Require("xdotool");
-        PrepareRecord(new SaveData { Gems = StartGems });
-        var engine = new GameEngine(new EngineOptions { Seed = 4, LogToConsole = false, DataFolder = _folder });
-        TilvoApp.RegisterScenes(engine, new LaunchOptions());
-        engine.Scenes.LoadNow(TilvoApp.StartScene(engine, new LaunchOptions()));
-        using var host = new DesktopHost(engine);
-        var run = WindowedRun.Start(host, new DesktopRunOptions { Antialiasing = false, Title = Title, PaintUi = WindowedRun.PaintUi() });
+        using var host = StartFirstRun(out var engine, out var run);
         try
         {
             string window = Xdotool.FindWindow(Title);
@@ -116,15 +112,153 @@ public sealed class PlayThroughTests : IDisposable
             WindowedRun.Wait(run, Step);
         }
 
-        // What the game's own executable reads back from the folder.
+        AssertRecordKeepsTheHeroAndTheMute();
+    }
+
+    [WindowFact("xdotool")]
+    public void A_first_start_played_by_keys_alone_learns_the_first_corner_pauses_plays_again_shops_mutes_and_quits()
+    {
+        using var host = StartFirstRun(out var engine, out var run);
+        try
+        {
+            string window = Xdotool.FindWindow(Title);
+            Xdotool.Point(window);
+            string Focused() => engine.Ui.Focused?.Name ?? "";
+
+            // The consent card opens on its primary choice.
+            var consent = WaitFor(() => PlatformRoot.Of(engine).GetComponent<ConsentRuntime>()?.Card is { IsOpen: true } card ? card : null, "the consent card");
+            Thread.Sleep(300);
+            Press("Return");
+            Until(() => !consent.IsOpen, "the consent card to close");
+
+            var canvas = WaitFor(() => GameCanvas.Instance, "the game canvas");
+            OpenFor(canvas.PanelMainMenu, "the main menu");
+            var save = SaveDataManager.Instance!;
+            var guide = GameManager.Instance!.SceneObject.GetComponent<Onboarding>()!;
+            Assert.Equal((0, 0, true), (save.HighestScore, guide.CornersMade, guide.ForThisPlayer));
+            Assert.Equal("Play", Focused());
+            int turns = 0;
+            GameManager.Instance.PlayerController.OnChangeDirection += () => Interlocked.Increment(ref turns);
+
+            // The first run: the hint is up, and time slows while the hero stands on the first corner, so the
+            // turn there can be made by a key.
+            Press("Return");
+            Until(() => GamePause.Instance!.InRun, "the run to start");
+            var hint = canvas.PanelGame.SceneObject.Find(CanvasBuilder.HintName)!;
+            Assert.True(hint.ActiveInHierarchy, "no hint for a new player");
+            var hero = GameManager.Instance.PlayerController;
+            var path = (PathController)GameManager.Instance.PathGenerator!;
+            Until(() => hero.CurrentTile is { } tile && ReferenceEquals(tile, path.FirstCorner) && engine.Time.TimeScale == 0.25f,
+                "the hero on the first corner, slowed");
+            Press("space");
+            Until(() => Volatile.Read(ref turns) == 1, "the turn on the corner");
+            Until(() => engine.Time.TimeScale == 1f, "the slow-down to end at the tap");
+            Assert.False(hint.ActiveSelf, "the hint outstayed the tap");
+
+            // Paused by P: the run holds; P again counts down, during which a tap is nobody's.
+            Press("p");
+            var pause = GamePause.Instance!;
+            Until(() => pause.Current == GamePause.Phase.Paused, "the pause");
+            var held = hero.Transform.Position;
+            Thread.Sleep(300);
+            Assert.Equal(held, hero.Transform.Position);
+            Press("p");
+            Until(() => pause.Current == GamePause.Phase.CountingDown, "the countdown");
+            Press("space");
+            Until(() => pause.Current == GamePause.Phase.Running, "the run to go on");
+            Assert.Equal(1, Volatile.Read(ref turns));
+
+            // No more taps: the next corner ends the run. Play again is the card's first button.
+            OpenFor(canvas.PanelGameOver, "the first game-over card");
+            Until(() => canvas.PanelGameOver.TakesPresses, "the card to take presses");
+            Assert.Equal(("PlayAgain", 10, 1), (Focused(), save.HighestScore, guide.CornersMade));
+            Press("Return");
+            Until(() => canvas.PanelGameOver.CurrentState == State.Closed && pause.InRun, "the next run");
+            // A player with a best score is no longer guided.
+            Assert.False(hint.ActiveInHierarchy, "the hint came back for a player with a best score");
+
+            // The second run ends at the first corner; MENU is the button below Play again.
+            OpenFor(canvas.PanelGameOver, "the second game-over card");
+            Until(() => canvas.PanelGameOver.TakesPresses, "the card to take presses");
+            Press("Down");
+            Until(() => Focused() == "Menu", "the focus on MENU");
+            Press("Return");
+            OpenFor(canvas.PanelMainMenu, "the main menu after game over");
+            Assert.Equal(("Play", 1), (Focused(), Volatile.Read(ref turns)));
+
+            // The shop: down to its button, the next hero, bought and put in use, and Escape back.
+            Press("Down");
+            Press("Down");
+            Until(() => Focused() == "Shop", "the focus on the shop");
+            Press("Return");
+            OpenFor(canvas.PanelShop, "the shop");
+            Assert.Equal("Buy", Focused());
+            Press("Right");
+            Until(() => canvas.PanelShop.SelectedHeroIndex == 1, "the next hero");
+            Press("Return");
+            Until(() => save.BoughtHeroes is { Count: > 1 } owned && owned[1], "the second hero to be bought");
+            Press("Escape");
+            OpenFor(canvas.PanelMainMenu, "the main menu after the shop");
+
+            // The settings open on the sound switch: Enter turns the sound off, Escape goes back.
+            Press("Down");
+            Press("Down");
+            Press("Left");
+            Until(() => Focused() == "Settings", "the focus on the settings");
+            Press("Return");
+            OpenFor(canvas.PanelSettings, "the settings");
+            Assert.Equal("Sound", Focused());
+            Press("Return");
+            Until(() => save.AudioMuted, "the sound to go off");
+            Press("Escape");
+            Until(() => canvas.PanelSettings.CurrentState == State.Closed, "the settings to close");
+            Assert.False(NativeDialog.For(engine).IsShowing, "Escape over the settings asked to exit");
+
+            // Escape on the menu asks to exit; "yes" is focused, so Enter quits.
+            Thread.Sleep(300);
+            Press("Escape");
+            Until(() => NativeDialog.For(engine).IsShowing, "the exit dialog");
+            Thread.Sleep(300);
+            Press("Return");
+            Assert.Equal(DesktopHost.ExitOk, WindowedRun.Wait(run, Step));
+        }
+        finally
+        {
+            host.RequestStop();
+            WindowedRun.Wait(run, Step);
+        }
+
+        var record = AssertRecordKeepsTheHeroAndTheMute();
+        Assert.Equal(10, record.GetProperty("HighestScore").GetInt32());
+    }
+
+    /// <summary>
+    /// A new player (best 0, gems to spend) starting the app as the executable composes it, the player's guide on.
+    /// </summary>
+    private DesktopHost StartFirstRun(out GameEngine engine, out Task<int> run)
+    {
+        WindowTestEnvironment.Require("xdotool");
+        PrepareRecord(new SaveData { Gems = StartGems });
+        var options = new LaunchOptions();
+        engine = new GameEngine(new EngineOptions { Seed = 4, LogToConsole = false, DataFolder = _folder, Platform = options.Platform });
+        TilvoApp.RegisterScenes(engine, options);
+        engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
+        var host = new DesktopHost(engine);
+        run = WindowedRun.Start(host, new DesktopRunOptions { Antialiasing = false, Title = Title, PaintUi = WindowedRun.PaintUi() });
+        return host;
+    }
+
+    // What the game's own executable reads back from the folder.
+    private JsonElement AssertRecordKeepsTheHeroAndTheMute()
+    {
         var printed = GameProcess.Run(["--print-save", "--data-dir", _folder]);
         Assert.True(printed.ExitCode == 0, printed.Errors);
-        using var record = JsonDocument.Parse(printed.Output);
-        var root = record.RootElement;
+        var root = JsonDocument.Parse(printed.Output).RootElement;
         Assert.True(root.GetProperty("BoughtHeroes")[1].GetBoolean(), printed.Output);
         Assert.Equal(1, root.GetProperty("CurrentHero").GetInt32());
         Assert.True(root.GetProperty("AudioMuted").GetBoolean(), printed.Output);
         Assert.True(root.GetProperty("Gems").GetInt32() < StartGems, printed.Output);
+        return root;
     }
 
     private void PrepareRecord(SaveData data)
@@ -136,6 +270,8 @@ public sealed class PlayThroughTests : IDisposable
     }
 
     /// <summary>A held press of the left button at the middle of the object's rect, in window pixels.</summary>
+    private static void Press(string key) => Xdotool.HoldKeys(80, key);
+
     private static void Click(string window, DesktopHost host, SceneObject target)
     {
         var centre = target.GetComponent<RectTransform>()!.ScreenRect.Center + host.View.Position;

@@ -13,8 +13,11 @@ public static class UiPalette
     public static readonly Color Accent = Palette.TileSide;
     public static readonly Color AccentDark = Palette.TileBottom;
     public static readonly Color Gem = Palette.Gem;
-    /// <summary>Pills that sit over the playfield (balance, countdown).</summary>
-    public static readonly Color Pill = Ink.WithAlpha(0.35f);
+    /// <summary>
+    /// Pills that sit over the playfield (balance, countdown): dark enough that their white text reads over the white
+    /// tiles too.
+    /// </summary>
+    public static readonly Color Pill = Ink.WithAlpha(0.55f);
     /// <summary>A feat: the new best's ribbon.</summary>
     public static readonly Color Gold = Color.FromHex("#F5B301");
     /// <summary>Says no: what a press could not do (a hero out of reach).</summary>
