@@ -164,11 +164,7 @@ public static class CanvasBuilder
     private static DailyEntry BuildDailyEntry(SceneObject panel)
     {
         var root = Node(panel, "DailyPath", TopLeft, new Vector2(660, 120), new Vector2(40, -55), pivot: TopLeft);
-        var (button, face) = BoxedSlabButton(root, "Daily", UiPalette.Gold, Left, new Vector2(250, 120), Vector2.Zero);
-        Icon(face, "Icon", SpriteShape.Calendar, UiPalette.Light, Left, 64, new Vector2(22, 2));
-        Label(face, "Label", "DAILY", 50, UiPalette.Light, Left, new Vector2(150, 110), new Vector2(94, 2), TextAlignment.Left, shadow: true);
-
-        // Left edges, as everything here is placed from the left.
+        // Left edges, as everything here is placed from the left; drawn before the button, so its focus ring lies over it.
         var info = Node(root, "Info", Left, new Vector2(395, 120), new Vector2(265, 0));
         Fill(info, UiPalette.Pill, 40, hitTarget: false);
         Icon(info, "Best Icon", SpriteShape.Trophy, UiPalette.Light, Left, 44, new Vector2(24, 24));
@@ -177,6 +173,10 @@ public static class CanvasBuilder
         var streak = Label(info, "Streak", "0", 42, UiPalette.Light, Left, new Vector2(100, 56), new Vector2(288, 24), TextAlignment.Left, shadow: true);
         Label(info, "Next Caption", "NEXT", 34, UiPalette.Light.WithAlpha(0.8f), Left, new Vector2(100, 50), new Vector2(24, -28), TextAlignment.Left);
         var countdown = Label(info, "Countdown", "00:00:00", 40, UiPalette.Light, Left, new Vector2(240, 50), new Vector2(124, -28), TextAlignment.Left, shadow: true);
+
+        var (button, face) = BoxedSlabButton(root, "Daily", UiPalette.Gold, Left, new Vector2(250, 120), Vector2.Zero);
+        Icon(face, "Icon", SpriteShape.Calendar, UiPalette.Light, Left, 64, new Vector2(22, 2));
+        Label(face, "Label", "DAILY", 50, UiPalette.Light, Left, new Vector2(150, 110), new Vector2(94, 2), TextAlignment.Left, shadow: true);
 
         return root.AddComponent<DailyEntry>()
             .Set("_button", button)
