@@ -14,6 +14,11 @@ public sealed class GhostTrack
 {
     private float[] _turnTimes = new float[2048];
     private int _turns;
+    // Where the last look left off: run time only grows during a race, so each look walks on from here.
+    private int _nextTurn;
+    private float _fromTime;
+    private Vector3 _fromPosition;
+    private bool _fromAlongX = true;
 
     /// <summary>Run time (scaled seconds from the first move) at which the run ended.</summary>
     public float EndTime { get; private set; }
@@ -36,6 +41,7 @@ public sealed class GhostTrack
         if (_turnTimes.Length < taps.Length)
             _turnTimes = new float[taps.Length * 2];
         _turns = 0;
+        Rewind();
         var speedChanges = record.Speed;
         // The step of the hero's first move: a start after its update in that step moves it from the next.
         int step = record.Start.Step + (record.Start.AfterMove ? 1 : 0);
@@ -68,15 +74,24 @@ public sealed class GhostTrack
     public Vector3 PositionAt(float time, out bool alongX)
     {
         float t = Math.Clamp(time, 0f, EndTime);
-        var position = Vector3.Zero;
-        alongX = true;
-        float from = 0f;
-        for (int i = 0; i < _turns && _turnTimes[i] <= t; i++)
+        if (t < _fromTime)
+            Rewind();
+        while (_nextTurn < _turns && _turnTimes[_nextTurn] <= t)
         {
-            position += (alongX ? Vector3.UnitX : Vector3.UnitZ) * (Speed * (_turnTimes[i] - from));
-            from = _turnTimes[i];
-            alongX = !alongX;
+            float turn = _turnTimes[_nextTurn++];
+            _fromPosition += (_fromAlongX ? Vector3.UnitX : Vector3.UnitZ) * (Speed * (turn - _fromTime));
+            _fromTime = turn;
+            _fromAlongX = !_fromAlongX;
         }
-        return position + (alongX ? Vector3.UnitX : Vector3.UnitZ) * (Speed * (t - from));
+        alongX = _fromAlongX;
+        return _fromPosition + (alongX ? Vector3.UnitX : Vector3.UnitZ) * (Speed * (t - _fromTime));
+    }
+
+    private void Rewind()
+    {
+        _nextTurn = 0;
+        _fromTime = 0f;
+        _fromPosition = Vector3.Zero;
+        _fromAlongX = true;
     }
 }
