@@ -16,6 +16,9 @@ namespace Oskel.Games.Tilvo;
 /// </summary>
 public static class ReplayFile
 {
+    /// <summary>A day of play: no run of ours is longer, and a check is never asked to play one for ever.</summary>
+    public const int MaxSteps = 60 * 60 * 60 * 24;
+
     private static readonly JsonWriterOptions s_writerOptions = new() { Indented = false };
 
     public static byte[] Write(RunRecord record)
@@ -144,6 +147,8 @@ public static class ReplayFile
         record.End = ReadStamp(root.GetProperty("end"));
         if (record.End.Step < last || record.Start.Step < 0)
             throw new FormatException("its end comes before its last tap, or its start before its reset");
+        if (record.End.Step > MaxSteps)
+            throw new FormatException($"it lasts {record.End.Step} steps, more than a day's play");
         record.EndedBy = root.GetProperty("ending").GetString() switch
         {
             "fall" => RunRecord.Ending.Fall,

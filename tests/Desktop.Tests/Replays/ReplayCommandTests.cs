@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.RegularExpressions;
 using Oskel.Games.Tilvo;
 using Tilvo.Desktop.Tests.Launch;
 
@@ -25,6 +26,7 @@ public sealed class ReplayCommandTests
         { "not JSON", "{\"format\":1,", 1, "cannot be played: it is not JSON" },
         { "another format", Committed.Replace("\"format\":1,", "\"format\":7,"), 1, "its format 7 is not 1" },
         { "empty", "", 1, "cannot be played: it is empty" },
+        { "longer than a day", Regex.Replace(Committed, "\"end\":\\[\\d+", "\"end\":[999999999"), 1, "more than a day's play" },
     };
 
     [Theory]
