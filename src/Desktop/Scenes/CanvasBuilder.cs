@@ -80,6 +80,10 @@ public static class CanvasBuilder
         var tag = Node(panel, "Tag", TopLeft, new Vector2(300, 100), new Vector2(50, -60), pivot: TopLeft);
         Fill(tag, UiPalette.Warning, 50, hitTarget: false);
         Label(tag, "Label", "REPLAY", 54, UiPalette.Light, Middle, new Vector2(280, 100), new Vector2(0, 2), shadow: true);
+        var held = Node(panel, "Held", Middle, new Vector2(420, 120), new Vector2(0, 120));
+        Fill(held, UiPalette.Pill, 60, hitTarget: false);
+        Label(held, "Label", "PAUSED", 64, UiPalette.Light, Middle, new Vector2(400, 120), new Vector2(0, 2), shadow: true);
+        held.SetActive(false);
 
         // Over the dimmed playfield, where the run ended.
         var card = Stretch(panel, "End");
@@ -106,6 +110,7 @@ public static class CanvasBuilder
             .Set("_cardNoteText", note)
             .Set("_againButton", again)
             .Set("_quitButton", quit)
+            .Set("_heldNote", held)
             .Set("_cardDelay", 1f);
     }
 

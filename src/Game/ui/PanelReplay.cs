@@ -6,8 +6,8 @@ using Tilvo.Engine.UI;
 namespace Oskel.Games.Tilvo;
 
 /// <summary>
-/// The screen of a recorded run being watched: a "REPLAY" tag and the run's score while it plays, then, once the
-/// fall has been seen, a card with the score and whether the run came out as recorded, to watch it again or to
+/// The screen of a recorded run being watched: a "REPLAY" tag and the run's score while it plays ("PAUSED" while the
+/// run recorded stood paused or counted down), then, once the fall has been seen, a card with the score and whether the run came out as recorded, to watch it again or to
 /// close the game. Taps reach nothing of the run: it plays as it was recorded.
 /// </summary>
 public sealed class PanelReplay : OskelPanel
@@ -22,6 +22,8 @@ public sealed class PanelReplay : OskelPanel
     [SerializeField] private Text? _cardNoteText;
     [SerializeField] private OskelButton? _againButton;
     [SerializeField] private OskelButton? _quitButton;
+    // Shown while the run recorded was held (its pause, its countdown), so a still picture reads as one.
+    [SerializeField] private SceneObject? _heldNote;
     // Seconds of the fall before the card comes in, on real time: a run left from its pause ends standing still.
     [SerializeField] private float _cardDelay = 1f;
 
@@ -66,8 +68,10 @@ public sealed class PanelReplay : OskelPanel
 
     protected override void DeactivatePanel() => ReleaseModel();
 
-    // Nothing but the card's buttons means anything while a run plays by itself.
+    // Nothing but the card's buttons means anything while a run plays by itself; the back key closes at any time.
     protected override bool OnKeys(InputState input) => !ShowsCard && !input.GetKeyDown(Key.Escape);
+
+    protected override void Back() => Engine.Application.Quit();
 
     private void ReleaseModel()
     {
@@ -78,6 +82,9 @@ public sealed class PanelReplay : OskelPanel
 
     protected override void OnFrame()
     {
+        bool held = !ShowsCard && RunSpeed.Instance is { Following: true, Holds: not RunSpeed.Hold.None };
+        if (_heldNote is { } note && note.ActiveSelf != held)
+            note.SetActive(held);
         if (_cardIn < 0f)
             return;
         _cardIn -= Time.UnscaledDeltaTime;

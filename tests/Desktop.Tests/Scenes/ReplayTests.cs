@@ -42,3 +42,37 @@ public sealed class ReplayTests
         Assert.True(record.Score > 0 && record.Start.Step > 0, record.Outcome);
     }
 }
+
+[Collection("GameState")]
+public sealed class ReplayScreenTests
+{
+    [Fact]
+    public void The_replay_screen_shows_a_paused_run_as_paused_then_the_card_which_watches_again_or_closes()
+    {
+        GameStatics.ResetForNextGame();
+        var record = ReplayFile.Read(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Replays", "classic-pause.json")), out _)!;
+        using var host = new Tilvo.Engine.HeadlessHost(new Tilvo.Engine.EngineOptions { Seed = 1, LogToConsole = false });
+        TilvoApp.RegisterScenes(host.Engine, new LaunchOptions(), record);
+        host.Engine.Scenes.LoadNow(Tilvo.Desktop.Scenes.GameScene.BuildIndex);
+        var screen = GameCanvas.Instance!.SceneObject.Find("PanelReplay")!.GetComponent<PanelReplay>()!;
+        var player = ReplayPlayer.Instance!;
+        var held = screen.SceneObject.Find("Held")!;
+        bool seenHeld = false;
+
+        Assert.True(host.StepUntil(() => { seenHeld |= held.ActiveSelf; return screen.ShowsCard; }, record.End.Step + 200), "no card");
+        var note = screen.SceneObject.Find("End")!.Find("Note")!.GetComponent<Tilvo.Engine.UI.Text>()!;
+        Assert.True(seenHeld, "the run's pause was not shown as one");
+        Assert.Equal(PanelReplay.AsRecorded, note.Value);
+        Assert.Same(screen, GameCanvas.Instance.TopPanel);
+
+        host.Engine.Input.QueueKeyDown(Tilvo.Engine.Input.Key.Enter);
+        host.Step(3);
+        Assert.False(screen.ShowsCard);
+        Assert.Equal(ReplayPlayer.Phase.Playing, player.Current);
+
+        host.Engine.Input.QueueKeyDown(Tilvo.Engine.Input.Key.Escape);
+        host.Step(2);
+        Assert.True(host.Engine.Application.QuitRequested);
+        GameStatics.ResetForNextGame();
+    }
+}
