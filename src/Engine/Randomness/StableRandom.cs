@@ -66,7 +66,7 @@ internal sealed class StableRandom : Random
             buffer[i] = (byte)(NextBits() >> 56);
     }
 
-    // Lemire's multiply-and-reject: uniform below span with no bias and, almost always, one draw.
+    // Multiply and reject: uniform below span with no bias and, almost always, a single draw.
     private ulong Below(ulong span)
     {
         ulong high = Math.BigMul(NextBits(), span, out ulong low);
