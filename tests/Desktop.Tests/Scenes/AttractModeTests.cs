@@ -23,6 +23,8 @@ public sealed class AttractModeTests : IDisposable
     public void Dispose()
     {
         GameStatics.ResetForNextGame();
+        // What the games wrote on their way out is written by now, so the folder can go.
+        BackgroundWrites.Flush(TimeSpan.FromSeconds(10));
         if (Directory.Exists(_folder))
             Directory.Delete(_folder, recursive: true);
     }

@@ -17,6 +17,7 @@ public sealed class ReplayStoreTests : IDisposable
 
     public void Dispose()
     {
+        BackgroundWrites.Flush(TimeSpan.FromSeconds(10));
         if (Directory.Exists(_folder))
             Directory.Delete(_folder, recursive: true);
     }

@@ -4,6 +4,7 @@ using Tilvo.Desktop.Hosting;
 using Tilvo.Desktop.Scenes;
 using Tilvo.Desktop.Tests.Scenes;
 using Tilvo.Engine;
+using Tilvo.Engine.Storage;
 
 namespace Tilvo.Desktop.Tests.Windowed;
 
@@ -66,6 +67,7 @@ public sealed class ReplayWindowTests : IDisposable
         }
         finally
         {
+            BackgroundWrites.Flush(TimeSpan.FromSeconds(10));
             if (Directory.Exists(folder))
                 Directory.Delete(folder, recursive: true);
         }
