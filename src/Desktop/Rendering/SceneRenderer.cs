@@ -111,25 +111,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // the driver takes for front faces are the far ones; a placement that mirrors turns it around once more.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        bool mirroredFaces = false;
+        _mirroredFaces = false;
 
         var items = list.Items;
-        for (int i = 0; i < items.Length; i++)
+        bool anyTranslucent = DrawItems(items, culling, translucent: false);
+        if (anyTranslucent)
         {
-            ref readonly var item = ref items[i];
-            if (!culling.MayShow(item.Mesh.BoundsMin, item.Mesh.BoundsMax, item.World))
-                continue;
-            if (!_meshes.TryGet(item.Mesh, _frame, out var gpu))
-                continue;
-            bool mirrors = Mirrors(item.World);
-            if (mirrors != mirroredFaces)
-            {
-                Rlgl.SetCullFace(mirrors ? CullBack : CullFront);
-                mirroredFaces = mirrors;
-            }
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(item.Color);
-            Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(item.World));
-            DrawnCount++;
+            // See-through meshes last, over everything solid, blending into it without hiding one another; the
+            // picture's own alpha stays whole, so a filtered picture is not thinned where they are.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+            DrawItems(items, culling, translucent: true);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.EnableDepthMask();
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -146,6 +143,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (_frame % 120 == 0)
             _meshes.FreeUnused(_frame, IdleFramesBeforeFree);
+    }
+
+    private const int GlZero = 0;
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    private bool _mirroredFaces;
+
+    /// <summary>Draws the solid items, or the see-through ones; answers whether any see-through item was passed over.</summary>
+    private bool DrawItems(ReadOnlySpan<RenderItem> items, in ViewCulling culling, bool translucent)
+    {
+        bool skipped = false;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Color.A < 1f != translucent)
+            {
+                skipped |= !translucent;
+                continue;
+            }
+            if (!culling.MayShow(item.Mesh.BoundsMin, item.Mesh.BoundsMax, item.World))
+                continue;
+            if (!_meshes.TryGet(item.Mesh, _frame, out var gpu))
+                continue;
+            bool mirrors = Mirrors(item.World);
+            if (mirrors != _mirroredFaces)
+            {
+                Rlgl.SetCullFace(mirrors ? CullBack : CullFront);
+                _mirroredFaces = mirrors;
+            }
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(item.Color);
+            Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(item.World));
+            DrawnCount++;
+        }
+        return skipped;
     }
 
     // A placement turns faces inside out when its 3 x 3 part has a negative determinant (an odd number of flipped axes).
