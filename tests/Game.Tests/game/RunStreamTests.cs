@@ -53,5 +53,5 @@ public class RunStreamTests
             Assert.Equal(new FreeLanes(2, 1, 3, 3), laidFrom.Lanes);
         else
             Assert.NotEqual(trees[0], trees[1]);
-}
+    }
 }
