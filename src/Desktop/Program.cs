@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Oskel.Games.Tilvo;
 using Oskel.Utils;
 using Raylib_cs;
@@ -121,6 +122,14 @@ internal static class Program
     private static int RunWindow(LaunchOptions options, QuitSignals signals, string folder, RunRecord? replay)
     {
         var bench = options.Bench ? new WindowBenchmark(options.Path, options.Frames ?? WindowBenchmark.DefaultFrames, options.FrameCap ?? 0) : null;
+        if (bench is not null)
+        {
+            // The benchmark's runs race a ghost from the first. Left before the start, so the start-up it measures is a
+            // player's; its stamps count from here.
+            long began = Stopwatch.GetTimestamp();
+            BenchGhost.Prepare(folder, options);
+            bench.StartsAfter(Stopwatch.GetElapsedTime(began));
+        }
         // The font's rasterising and the engine's making run beside the window's opening, the longest step of a start.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         using var font = FontAtlasJob.Start();
@@ -154,9 +163,6 @@ internal static class Program
 
     private static GameEngine MakeEngine(EngineOptions engineOptions, LaunchOptions options, RunRecord? replay)
     {
-        // Beside the window's opening, as the engine's making is: the benchmark's runs race a ghost from the first.
-        if (options.Bench)
-            BenchGhost.Prepare(engineOptions.DataFolder!, options);
         var engine = new GameEngine(engineOptions);
         ReportSaveKeyProblems(engine.Log);
         engine.Application.UrlOpener = address => SystemBrowser.Open(address, engine.Log);
