@@ -1,9 +1,12 @@
+using System.Diagnostics;
+using Oskel.Games.Tilvo;
 using Oskel.Utils;
 using Raylib_cs;
 using Tilvo.Desktop.Cli;
 using Tilvo.Desktop.Content;
 using Tilvo.Desktop.Hosting;
 using Tilvo.Desktop.Rendering;
+using Tilvo.Desktop.Scenes;
 using Tilvo.Desktop.Text;
 using Tilvo.Engine;
 using Tilvo.Engine.Diagnostics;
@@ -60,6 +63,21 @@ internal static class Program
             return LaunchParser.UsageExitCode;
         }
 
+        RunRecord? replay = null;
+        if (options.Replay is { } replayFile)
+        {
+            replay = ReplayCheck.Load(replayFile, out string? why);
+            if (replay is null)
+            {
+                Console.Error.WriteLine($"The replay '{replayFile}' cannot be played: {why}.");
+                return ReplayCheck.ExitDiffers;
+            }
+            // Checked in a folder of its own: no lock to take, nothing of the player's touched.
+            if (options.Headless)
+                return signals.ExitCode(ReplayCheck.Run(replayFile, replay, Console.Out, Console.Error));
+            options = options with { Path = TilvoApp.PathOf(replay), Scene = GameScene.Name };
+        }
+
         using var data = RunDataFolder.For(options);
         string folder = DataFolder.Resolve(EngineOptions.DefaultIdentifier, data.Path);
         // Before anything is read or written: two copies on one folder would each overwrite what the other saved.
@@ -91,7 +109,7 @@ internal static class Program
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
-        return RunWindow(options, signals, folder);
+        return RunWindow(options, signals, folder, replay);
     }
 
     // A rejected save key setting means records are read with the built-in key: never leave that unsaid.
@@ -101,9 +119,17 @@ internal static class Program
             log.Warning(problem);
     }
 
-    private static int RunWindow(LaunchOptions options, QuitSignals signals, string folder)
+    private static int RunWindow(LaunchOptions options, QuitSignals signals, string folder, RunRecord? replay)
     {
         var bench = options.Bench ? new WindowBenchmark(options.Path, options.Frames ?? WindowBenchmark.DefaultFrames, options.FrameCap ?? 0) : null;
+        if (bench is not null)
+        {
+            // The benchmark's runs race a ghost from the first. Left before the start, so the start-up it measures is a
+            // player's; its stamps count from here.
+            long began = Stopwatch.GetTimestamp();
+            BenchGhost.Prepare(folder, options);
+            bench.StartsAfter(Stopwatch.GetElapsedTime(began));
+        }
         // The font's rasterising, the icon's painting and the engine's making run beside the window's opening, the
         // longest step of a start.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -111,7 +137,7 @@ internal static class Program
         WindowIcon.Prepare();
         CrashReport.LogFile = CrashReport.LogFileIn(folder);
         var engineOptions = new EngineOptions { Seed = options.Seed, DataFolder = folder, LogToFile = true, Platform = options.Platform };
-        using var host = new DesktopHost(OnOwnThread(() => MakeEngine(engineOptions, options)));
+        using var host = new DesktopHost(OnOwnThread(() => MakeEngine(engineOptions, options, replay)));
         // The painter uploads its font, so it is made on the window's thread once the window exists.
         UiPainter? painter = null;
         signals.OnQuit(host.RequestStop);
@@ -119,7 +145,8 @@ internal static class Program
         {
             Frames = bench?.TotalFrames ?? options.Frames,
             ScreenshotPath = options.ScreenshotPath,
-            RememberPlacement = true,
+            // Watching a recorded run keeps nothing, the window's place included.
+            RememberPlacement = replay is null,
             Fullscreen = options.Fullscreen,
             HoldWhenUnfocused = options.Frames is null ? null : false,
             PaintUi = (e, view) => (painter ??= new UiPainter(e.Log, font)).Paint(e, view),
@@ -136,12 +163,12 @@ internal static class Program
         return signals.ExitCode(exit);
     }
 
-    private static GameEngine MakeEngine(EngineOptions engineOptions, LaunchOptions options)
+    private static GameEngine MakeEngine(EngineOptions engineOptions, LaunchOptions options, RunRecord? replay)
     {
         var engine = new GameEngine(engineOptions);
         ReportSaveKeyProblems(engine.Log);
         engine.Application.UrlOpener = address => SystemBrowser.Open(address, engine.Log);
-        TilvoApp.RegisterScenes(engine, options);
+        TilvoApp.RegisterScenes(engine, options, replay);
         ReadinessReport.Attach(engine, engine.Log.Info);
         engine.Scenes.LoadNow(TilvoApp.StartScene(engine, options));
         return engine;

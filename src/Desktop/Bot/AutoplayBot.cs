@@ -13,7 +13,8 @@ namespace Tilvo.Desktop.Bot;
 /// alone, as a finger would. It answers the consent card, presses play on the menu, presses the tap area to turn,
 /// waits on the game-over card and presses Play again, or every other time its menu button, and starts again. It
 /// reads the tiles and obstacles on screen to plan its turns, never the generators' plans, and never calls into the
-/// game to act.
+/// game to act. As the attract mode's pilot it only steers the runs shown behind the menu, and taps as the game's
+/// input does, the menu being in the way of the tap area.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
@@ -29,6 +30,10 @@ public sealed class AutoplayBot : Behaviour
     // Even a good player misses a turn now and then; without it a run would never end.
     [SerializeField] private float _mistakeChance = 1f / 120f;
     [SerializeField] private int _seed = 1;
+    // Plays the day's path from the menu (the benchmark does, so a ghost races it) instead of a new path.
+    [SerializeField] private bool _daily;
+    // Only steers the runs the attract mode shows behind the menu, tapping as the game's input does.
+    [SerializeField] private bool _pilot;
 
     private Random? _random;
 
@@ -98,6 +103,12 @@ public sealed class AutoplayBot : Behaviour
         var canvas = GameCanvas.Instance;
         if (canvas is null || _hero is null)
             return;
+        if (_pilot)
+        {
+            if (AttractMode.Instance is { BotRunning: true })
+                Steer();
+            return;
+        }
         var modal = Engine.Input.CaptureHolder?.GetComponent<ModalScreen>();
         var screen = Read(modal, canvas.PanelGame.CurrentState, _hero.IsMoving, canvas.PanelGameOver.CurrentState,
             canvas.PanelMainMenu.CurrentState, canvas.PanelSettings.CurrentState, canvas.PanelShop.CurrentState);
@@ -130,7 +141,8 @@ public sealed class AutoplayBot : Behaviour
                 }
                 break;
             case Screen.Menu:
-                if (_onScreenFor >= MenuPause && Press(Find(canvas.PanelMainMenu.SceneObject, "Play")))
+                var start = _daily ? canvas.PanelMainMenu.SceneObject.Find("DailyPath")?.Find("Daily") : Find(canvas.PanelMainMenu.SceneObject, "Play");
+                if (_onScreenFor >= MenuPause && Press(start))
                     _onScreenFor = 0;
                 break;
         }
@@ -199,6 +211,11 @@ public sealed class AutoplayBot : Behaviour
             return;
         if (_random!.NextDouble() < _mistakeChance)
             return;
+        if (_pilot)
+        {
+            InputManager.Instance!.TapScreenButton();
+            return;
+        }
         _tapArea ??= Find(GameCanvas.Instance!.PanelGame.SceneObject, "TapArea");
         Press(_tapArea);
     }

@@ -51,6 +51,9 @@ public sealed record LaunchOptions
     /// </summary>
     public int? FrameCap { get; init; }
 
+    /// <summary>A recorded run to play (in the window) or to check (with <see cref="Headless"/>).</summary>
+    public string? Replay { get; init; }
+
     /// <summary>Show each frame at the display's refresh.</summary>
     public bool VSync { get; init; }
 }

@@ -68,20 +68,25 @@ public static class LaunchParser
             VSync = result.GetValue(cli.VSync),
             Antialias = result.GetValue(cli.Antialias) ?? AntialiasMode.Auto,
             Fullscreen = result.GetValue(cli.Fullscreen),
+            Replay = result.GetValue(cli.Replay),
         };
         // A benchmark plays the game, so the bot drives it (and keeps to a throwaway data folder).
         if (options.Bench)
             options = options with { Autoplay = true };
 
-        string? conflict = FindConflict(options);
+        string? conflict = FindConflict(options, pathGiven: result.GetResult(cli.Path) is { Implicit: false });
         return conflict is null ? LaunchParseOutcome.Run(options) : UsageError(conflict);
     }
 
-    private static string? FindConflict(LaunchOptions o)
+    private static string? FindConflict(LaunchOptions o, bool pathGiven)
     {
-        // Without a frame limit a headless run would never end and never print its summary.
-        if (o.Headless && o.Frames is null)
+        // Without a frame limit a headless run would never end and never print its summary; a replay ends with its run.
+        if (o.Headless && o.Frames is null && o.Replay is null)
             return "--headless needs --frames N: a run without a window must know when to stop.";
+        if (o.Replay is not null && (o.Autoplay || o.Scene is not null || pathGiven))
+            return "--replay plays the run in the file on the path it was made on: it cannot be combined with --autoplay, --bench, --scene or --path.";
+        if (o.Replay is not null && o.Headless && o.Frames is not null)
+            return "--replay with --headless checks the whole run; --frames does not go with it.";
         if (o.Headless && o.ScreenshotPath is not null)
             return "--screenshot needs a window and cannot be combined with --headless.";
         if (o.Bench && o.Headless)
@@ -206,10 +211,16 @@ public static class LaunchParser
             Description = "Start in borderless fullscreen (F11 or Alt+Enter switches back).",
         };
 
+        public readonly Option<string?> Replay = new("--replay")
+        {
+            Description = "Play the run recorded in FILE as it happened; with --headless, check that it comes out as recorded (exit 1 when not).",
+            HelpName = "FILE",
+        };
+
         public readonly RootCommand Root = new("Tilvo, a one-touch arcade game.");
 
         /// <summary>The options that only mean something when the game runs.</summary>
-        private Option[] RunOptions => [Frames, Screenshot, Seed, Scene, Headless, Autoplay, Path, Bench, Fps, VSync, Antialias, Fullscreen];
+        private Option[] RunOptions => [Frames, Screenshot, Seed, Scene, Headless, Autoplay, Path, Bench, Fps, VSync, Antialias, Fullscreen, Replay];
 
         /// <summary>Printing the save runs nothing, so an option for a run beside it would be silently dropped.</summary>
         public string? PrintSaveConflict(ParseResult result)
@@ -238,6 +249,7 @@ public static class LaunchParser
                     ValidateFolder(r, "--data-dir");
             });
             Scene.Validators.Add(r => ValidateNotBlank(r, "--scene"));
+            Replay.Validators.Add(ValidateReplay);
 
             Root.Options.Add(Frames);
             Root.Options.Add(Screenshot);
@@ -254,6 +266,7 @@ public static class LaunchParser
             Root.Options.Add(VSync);
             Root.Options.Add(Antialias);
             Root.Options.Add(Fullscreen);
+            Root.Options.Add(Replay);
         }
     }
 
@@ -315,6 +328,16 @@ public static class LaunchParser
         string path = r.Tokens[0].Value;
         if (!string.Equals(System.IO.Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
             r.AddError($"--screenshot writes a PNG, so PATH must end in .png, got '{path}'.");
+    }
+
+    // A file that is not there is a mistake in the command; one that is there but cannot be used is the check's to report.
+    private static void ValidateReplay(OptionResult r)
+    {
+        if (!ValidatePath(r, "--replay"))
+            return;
+        string path = r.Tokens[0].Value;
+        if (!File.Exists(path) && !Directory.Exists(path) && new FileInfo(path).LinkTarget is null)
+            r.AddError($"--replay names a file that is not there: '{path}'.");
     }
 
     // Nothing could be saved in a file or a device, yet the run would seem to go well.

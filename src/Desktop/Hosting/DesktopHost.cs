@@ -1,8 +1,8 @@
 using Raylib_cs;
 using Tilvo.Desktop.Audio;
-using Tilvo.Engine.Audio;
 using Tilvo.Desktop.Rendering;
 using Tilvo.Engine;
+using Tilvo.Engine.Audio;
 using Tilvo.Engine.Rendering;
 
 namespace Tilvo.Desktop.Hosting;

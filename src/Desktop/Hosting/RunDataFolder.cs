@@ -4,7 +4,8 @@ namespace Tilvo.Desktop.Hosting;
 
 /// <summary>
 /// The data folder one run keeps its preferences and save in. A bot's run, in the window or not, must never add to
-/// the player's record: unless a folder is named, it gets a throwaway one that goes when the run is over.
+/// the player's record, and nor may watching a recorded run: unless a folder is named, either gets a throwaway one
+/// that goes when the run is over.
 /// </summary>
 public sealed class RunDataFolder : IDisposable
 {
@@ -24,7 +25,7 @@ public sealed class RunDataFolder : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         if (options.DataDir is { } named)
             return new RunDataFolder(named, throwaway: false);
-        if (!options.Autoplay && !options.Headless)
+        if (!options.Autoplay && !options.Headless && options.Replay is null)
             return new RunDataFolder(null, throwaway: false);
         string folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tilvo-bot-" + Guid.NewGuid().ToString("N"));
         return new RunDataFolder(folder, throwaway: true);

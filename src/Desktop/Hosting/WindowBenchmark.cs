@@ -25,7 +25,7 @@ public sealed class WindowBenchmark : IFrameObserver
     private readonly long[] _stageTicks;
     private readonly long[] _frameTicks;
     private readonly int[] _draws;
-    private readonly long _processStart;
+    private long _processStart;
     private long _frameStart;
     private long _stageStart;
     private long _lastPresent;
@@ -54,6 +54,16 @@ public sealed class WindowBenchmark : IFrameObserver
     }
 
     public PathKind Path { get; }
+
+    /// <summary>How long was set aside before the start (the ghost's run); the start-up stamps leave it out.</summary>
+    public TimeSpan SetAside { get; private set; }
+
+    /// <summary>The start-up stamps count from <paramref name="setAside"/> after the process started.</summary>
+    public void StartsAfter(TimeSpan setAside)
+    {
+        SetAside += setAside;
+        _processStart += (long)(setAside.TotalSeconds * Stopwatch.Frequency);
+    }
 
     public int MeasuredFrames { get; }
 
@@ -170,7 +180,7 @@ public sealed class WindowBenchmark : IFrameObserver
             + $"\"logicMs\":{StageMeanMs(Stage.Logic, n):0.####},\"collectMs\":{StageMeanMs(Stage.Collect, n):0.####},"
             + $"\"sceneMs\":{StageMeanMs(Stage.Scene, n):0.####},\"uiMs\":{StageMeanMs(Stage.Ui, n):0.####},\"presentMs\":{StageMeanMs(Stage.Present, n):0.####},"
             + $"\"drawsPerFrame\":{(n == 0 ? 0 : draws / n):0.#},"
-            + $"\"windowMs\":{SinceStart(_window):0.#},\"firstFrameMs\":{SinceStart(_firstFrame):0.#},\"menuReadyMs\":{SinceStart(_menuReady):0.#},"
+            + $"\"setAsideMs\":{SetAside.TotalMilliseconds:0.#},\"windowMs\":{SinceStart(_window):0.#},\"firstFrameMs\":{SinceStart(_firstFrame):0.#},\"menuReadyMs\":{SinceStart(_menuReady):0.#},"
             + $"\"cpuMsPerFrame\":{(n == 0 ? 0 : (_cpuAtEnd - _cpuAtStart).TotalMilliseconds / n):0.###},\"rssMiB\":{_rssAtEnd / 1048576.0:0.#},"
             + $"\"bytesPerFrame\":{(n == 0 ? 0 : (double)(_bytesAtEnd - _bytesAtStart) / n):0.###}}}");
     }

@@ -106,24 +106,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // which the batch undoes by turning its triangles.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        // The batch carries each mesh's tint in its vertex colours.
+        // The batch carries each mesh's tint, its alpha included, in its vertex colours.
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
 
         var items = list.Items;
-        for (int i = 0; i < items.Length; i++)
-        {
-            ref readonly var item = ref items[i];
-            if (item.Mesh.TriangleCount == 0 || !culling.MayShow(item.Mesh.BoundsMin, item.Mesh.BoundsMax, item.World))
-                continue;
-            bool mirrors = Mirrors(item.World);
-            if (!_batch.TryAdd(item.Mesh, item.World, item.Color, mirrors))
-            {
-                _batch.Draw(_material);
-                _batch.TryAdd(item.Mesh, item.World, item.Color, mirrors);
-            }
-            DrawnCount++;
-        }
+        bool anyTranslucent = DrawItems(items, culling, translucent: false);
         _batch.Draw(_material);
+        if (anyTranslucent)
+        {
+            // See-through meshes last, over everything solid, blending into it without hiding one another; the
+            // picture's own alpha stays whole, so a filtered picture is not thinned where they are.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+            Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+            DrawItems(items, culling, translucent: true);
+            _batch.Draw(_material);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.EnableDepthMask();
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
@@ -136,6 +138,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _edges!.End(view.X, view.Y);
             Rlgl.SetMatrixProjection(savedProjection);
         }
+    }
+
+    private const int GlZero = 0;
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    /// <summary>Adds the solid items, or the see-through ones, to the batch; answers whether any see-through item was passed over.</summary>
+    private bool DrawItems(ReadOnlySpan<RenderItem> items, in ViewCulling culling, bool translucent)
+    {
+        bool skipped = false;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            if (item.Color.A < 1f != translucent)
+            {
+                skipped |= !translucent;
+                continue;
+            }
+            if (item.Mesh.TriangleCount == 0 || !culling.MayShow(item.Mesh.BoundsMin, item.Mesh.BoundsMax, item.World))
+                continue;
+            bool mirrors = Mirrors(item.World);
+            if (!_batch.TryAdd(item.Mesh, item.World, item.Color, mirrors))
+            {
+                _batch.Draw(_material);
+                _batch.TryAdd(item.Mesh, item.World, item.Color, mirrors);
+            }
+            DrawnCount++;
+        }
+        return skipped;
     }
 
     // A placement turns faces inside out when its 3 x 3 part has a negative determinant (an odd number of flipped axes).

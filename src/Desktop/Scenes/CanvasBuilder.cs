@@ -27,7 +27,8 @@ public static class CanvasBuilder
     /// <summary>The maker's privacy page, opened from the settings panel.</summary>
     public const string PrivacyPolicyAddress = "https://oskel.example/privacy";
 
-    public static GameCanvas Build(Scene scene)
+    /// <param name="replay">A recorded run the canvas shows being watched, instead of the menu.</param>
+    public static GameCanvas Build(Scene scene, RunRecord? replay = null)
     {
         var root = scene.Create(CanvasName);
         root.AddComponent<Canvas>().Set("_referenceResolution", Canvas.DefaultReferenceResolution).Set("_matchWidthOrHeight", 0.5f);
@@ -44,6 +45,7 @@ public static class CanvasBuilder
         Tween<TweenerGroupAlpha>(gems.SceneObject.Parent!, TweenerTags.PLAY_ON_ENABLE, 0.25f, AnimationCurve.Linear(0, 0, 1, 1), 0f, 1f);
         var settings = BuildSettingsPanel(root);
         var pause = BuildPausePanel(root);
+        var watching = replay is null ? null : BuildReplayPanel(root, replay);
         // The panels that show the balance write the one pill's number.
         game.Set("_currentGemsText", gems);
         gameOver.Set("_gemsText", gems);
@@ -55,7 +57,61 @@ public static class CanvasBuilder
             .Set("_panelSettings", settings)
             .Set("_panelShop", shop)
             .Set("_gemBalance", gems.SceneObject.Parent)
-            .Set("_panelPause", pause);
+            .Set("_panelPause", pause)
+            .Set("_firstPanel", watching);
+    }
+
+    /// <summary>In front of everything and over the whole window, hidden until the attract mode shows: takes the press that stops it.</summary>
+    internal static OskelButton BuildAttractCover(SceneObject canvas)
+    {
+        var cover = Stretch(canvas, "AttractCover");
+        cover.AddComponent<NonDrawingGraphic>().CoversScreen = true;
+        var button = cover.AddComponent<OskelButton>();
+        cover.SetActive(false);
+        return button;
+    }
+
+    /// <summary>A recorded run being watched: a tag and the score over the run, then a card to watch again or close.</summary>
+    internal static PanelReplay BuildReplayPanel(SceneObject canvas, RunRecord replay)
+    {
+        var panel = Stretch(canvas, "PanelReplay");
+        PanelMotions(panel);
+        var score = Outlined(Label(panel, "Score", "0", 200, UiPalette.Light, Top, new Vector2(900, 240), new Vector2(0, -150), pivot: Top));
+        var tag = Node(panel, "Tag", TopLeft, new Vector2(300, 100), new Vector2(50, -60), pivot: TopLeft);
+        Fill(tag, UiPalette.Warning, 50, hitTarget: false);
+        Label(tag, "Label", "REPLAY", 54, UiPalette.Light, Middle, new Vector2(280, 100), new Vector2(0, 2), shadow: true);
+        var held = Node(panel, "Held", Middle, new Vector2(420, 120), new Vector2(0, 120));
+        Fill(held, UiPalette.Pill, 60, hitTarget: false);
+        Label(held, "Label", "PAUSED", 64, UiPalette.Light, Middle, new Vector2(400, 120), new Vector2(0, 2), shadow: true);
+        held.SetActive(false);
+
+        // Over the dimmed playfield, where the run ended.
+        var card = Stretch(panel, "End");
+        Backdrop(card, UiPalette.Backdrop.WithAlpha(0.35f));
+        Fill(Node(card, "Depth", Middle, new Vector2(820, 640), new Vector2(0, 264)), Darker(UiPalette.Card), 70, hitTarget: false);
+        Fill(Node(card, "Face", Middle, new Vector2(820, 640), new Vector2(0, 280)), UiPalette.Card, 70, hitTarget: false);
+        Label(card, "Title", "REPLAY OVER", 88, UiPalette.Ink, Middle, new Vector2(760, 140), new Vector2(0, 500));
+        Label(card, "Score Caption", "SCORE", 50, UiPalette.AccentDark, Middle, new Vector2(500, 80), new Vector2(0, 380));
+        var cardScore = Label(card, "Score", "0", 200, UiPalette.Accent, Middle, new Vector2(760, 240), new Vector2(0, 250));
+        var note = Label(card, "Note", PanelReplay.AsRecorded, 48, UiPalette.AccentDark, Middle, new Vector2(760, 80), new Vector2(0, 90));
+        var (again, againFace) = BoxedSlabButton(card, "Again", UiPalette.Accent, Middle, new Vector2(620, 180), new Vector2(0, -280));
+        Label(againFace, "Label", "WATCH AGAIN", 66, UiPalette.Light, Middle, new Vector2(580, 160), shadow: true);
+        var (quit, quitFace) = BoxedSlabButton(card, "Quit", UiPalette.Light, Middle, new Vector2(620, 140), new Vector2(0, -480));
+        Label(quitFace, "Label", "CLOSE", 66, UiPalette.AccentDark, Middle, new Vector2(580, 130));
+        card.SetActive(false);
+
+        return panel.AddComponent<PanelReplay>()
+            .Set("_mainButton", again)
+            .Set("_backKeyButton", quit)
+            .Set("_record", replay)
+            .Set("_scoreText", score)
+            .Set("_card", card)
+            .Set("_cardScoreText", cardScore)
+            .Set("_cardNoteText", note)
+            .Set("_againButton", again)
+            .Set("_quitButton", quit)
+            .Set("_heldNote", held)
+            .Set("_cardDelay", 1f);
     }
 
     /// <summary>Title and best score above the hero, the play button, the daily reward and a row of round buttons below.</summary>
@@ -78,6 +134,7 @@ public static class CanvasBuilder
         play.SceneObject.Find("Icon")!.GetComponent<RectTransform>()!.Place(Middle, new Vector2(200, 200), new Vector2(12, 0));
 
         DailyGemsWidget.Build(panel, Bottom, new Vector2(0, 400));
+        var daily = BuildDailyEntry(panel);
 
         const float row = 120, side = 150, gap = 220;
         var settings = RoundButton(panel, "Settings", SpriteShape.Gear, UiPalette.Light, UiPalette.Accent, Bottom, side, new Vector2(-1.5f * gap, row));
@@ -93,7 +150,9 @@ public static class CanvasBuilder
         UiTween<TweenerScale>(badge, TweenerTags.PLAY_ON_ENABLE, 0.9f, pulse, Vector3.One, new Vector3(1.25f, 1.25f, 1)).Set("_loop", true);
 
         // No back button: the menu's back key asks to exit the game.
-        return panel.AddComponent<PanelMainMenu>()
+        var menu = panel.AddComponent<PanelMainMenu>();
+        daily.Set("_menu", menu);
+        return menu
             .Set("_mainButton", play)
             .Set(nameof(PanelMainMenu.CanBuyCallToAction), badge)
             .Set("_startGameButton", play)
@@ -101,6 +160,34 @@ public static class CanvasBuilder
             .Set("_shopButton", shop)
             .Set("_leaderboardButton", leaderboard)
             .Set("_achievementButton", achievements);
+    }
+
+    /// <summary>
+    /// The day's path in the menu's top left, beside the balance: its button, and the day's best, the streak and the
+    /// time to the next day's path.
+    /// </summary>
+    private static DailyEntry BuildDailyEntry(SceneObject panel)
+    {
+        var root = Node(panel, "DailyPath", TopLeft, new Vector2(660, 120), new Vector2(40, -55), pivot: TopLeft);
+        // Left edges, as everything here is placed from the left; drawn before the button, so its focus ring lies over it.
+        var info = Node(root, "Info", Left, new Vector2(395, 120), new Vector2(265, 0));
+        Fill(info, UiPalette.Pill, 40, hitTarget: false);
+        Icon(info, "Best Icon", SpriteShape.Trophy, UiPalette.Light, Left, 44, new Vector2(24, 24));
+        var best = Label(info, "Best", DailyEntry.NoScore, 42, UiPalette.Light, Left, new Vector2(140, 56), new Vector2(76, 24), TextAlignment.Left, shadow: true);
+        Icon(info, "Streak Icon", SpriteShape.Star, UiPalette.Gold, Left, 44, new Vector2(236, 24));
+        var streak = Label(info, "Streak", "0", 42, UiPalette.Light, Left, new Vector2(100, 56), new Vector2(288, 24), TextAlignment.Left, shadow: true);
+        Label(info, "Next Caption", "NEXT", 34, UiPalette.Light.WithAlpha(0.8f), Left, new Vector2(100, 50), new Vector2(24, -28), TextAlignment.Left);
+        var countdown = Label(info, "Countdown", "00:00:00", 40, UiPalette.Light, Left, new Vector2(240, 50), new Vector2(124, -28), TextAlignment.Left, shadow: true);
+
+        var (button, face) = BoxedSlabButton(root, "Daily", UiPalette.Gold, Left, new Vector2(250, 120), Vector2.Zero);
+        Icon(face, "Icon", SpriteShape.Calendar, UiPalette.Light, Left, 64, new Vector2(22, 2));
+        Label(face, "Label", "DAILY", 50, UiPalette.Light, Left, new Vector2(150, 110), new Vector2(94, 2), TextAlignment.Left, shadow: true);
+
+        return root.AddComponent<DailyEntry>()
+            .Set("_button", button)
+            .Set("_countdownText", countdown)
+            .Set("_bestText", best)
+            .Set("_streakText", streak);
     }
 
     /// <summary>
@@ -120,7 +207,7 @@ public static class CanvasBuilder
         Label(card, "Score Caption", "SCORE", 50, UiPalette.AccentDark, Middle, new Vector2(500, 80), new Vector2(0, 150));
         var score = Label(card, "Score", "0", 210, UiPalette.Accent, Middle, new Vector2(760, 240), new Vector2(0, 20));
         Fill(Node(card, "Rule", Middle, new Vector2(560, 6), new Vector2(0, -125)), Darker(UiPalette.Card, 0.9f), 3, hitTarget: false);
-        Label(card, "Best Caption", "BEST", 50, UiPalette.AccentDark, Middle, new Vector2(500, 80), new Vector2(0, -190));
+        var bestCaption = Label(card, "Best Caption", PanelGameOver.BestCaption, 50, UiPalette.AccentDark, Middle, new Vector2(500, 80), new Vector2(0, -190));
         var best = Label(card, "Best", "0", 110, UiPalette.Ink, Middle, new Vector2(760, 140), new Vector2(0, -290));
 
         // Pops onto the card's top edge just after the card has come in, then keeps breathing.
@@ -155,6 +242,7 @@ public static class CanvasBuilder
             .Set("_backKeyButton", menu)
             .Set("_scoreText", score)
             .Set("_bestScoreText", best)
+            .Set("_bestCaptionText", bestCaption)
             .Set("_continueButton", resume)
             .Set("_goToMainMenuButton", menu)
             .Set("_rewardButton", reward)
@@ -247,9 +335,12 @@ public static class CanvasBuilder
         Label(card, "Title", "SETTINGS", 88, UiPalette.Ink, Top, new Vector2(700, 140), new Vector2(0, -60), pivot: Top);
         var back = RoundButton(card, "Back", SpriteShape.ArrowLeft, UiPalette.Accent, UiPalette.Light, TopLeft, 120, new Vector2(24, -24));
 
-        var sound = RoundButton(card, "Sound", SpriteShape.SoundOn, UiPalette.Accent, UiPalette.Light, Middle, 280, new Vector2(0, 40));
+        var sound = RoundButton(card, "Sound", SpriteShape.SoundOn, UiPalette.Accent, UiPalette.Light, Middle, 240, new Vector2(-180, 50));
         var soundIcon = sound.SceneObject.Find("Icon")!.GetComponent<Image>()!;
-        Label(card, "Sound Caption", "SOUND", 54, UiPalette.AccentDark, Middle, new Vector2(500, 80), new Vector2(0, -160));
+        Label(card, "Sound Caption", "SOUND", 50, UiPalette.AccentDark, Middle, new Vector2(340, 80), new Vector2(-180, -130));
+        var ghost = RoundButton(card, "Ghost", SpriteShape.GhostOn, UiPalette.Accent, UiPalette.Light, Middle, 240, new Vector2(180, 50));
+        var ghostIcon = ghost.SceneObject.Find("Icon")!.GetComponent<Image>()!;
+        Label(card, "Ghost Caption", "GHOSTS", 50, UiPalette.AccentDark, Middle, new Vector2(340, 80), new Vector2(180, -130));
 
         var link = Node(card, "Privacy", Bottom, new Vector2(560, 110), new Vector2(0, 70));
         var linkText = Label(link, "Label", "PRIVACY POLICY", 46, UiPalette.Accent, Middle, new Vector2(560, 80));
@@ -266,7 +357,11 @@ public static class CanvasBuilder
             .Set("_soundIcon", soundIcon)
             .Set("_soundOnSprite", new Sprite(SpriteShape.SoundOn))
             .Set("_soundOffSprite", new Sprite(SpriteShape.SoundOff))
-            .Set("_privacyPolicyUrl", PrivacyPolicyAddress);
+            .Set("_privacyPolicyUrl", PrivacyPolicyAddress)
+            .Set("_ghostButton", ghost)
+            .Set("_ghostIcon", ghostIcon)
+            .Set("_ghostOnSprite", new Sprite(SpriteShape.GhostOn))
+            .Set("_ghostOffSprite", new Sprite(SpriteShape.GhostOff));
     }
 
     /// <summary>

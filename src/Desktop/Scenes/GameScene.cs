@@ -29,6 +29,9 @@ public static class GameScene
     /// leaves (40 at most in every seed tried), with a row to spare.
     /// </summary>
     public const int OpenPathWidth = 5;
+
+    /// <summary>Seconds without input on the main menu before the attract mode starts.</summary>
+    public const float AttractAfterSeconds = 30f;
     public const int OpenPoolSize = 45;
 
     /// <summary>Width and depth of an obstacle's collider: more than the hero's reach into a tile within one frame.</summary>
@@ -37,10 +40,21 @@ public static class GameScene
     /// <param name="onboarding">
     /// Guide a new player through the first corner; off where nobody new plays (the bot, the benchmark, headless runs).
     /// </param>
-    public static Scene Build(PathKind path, bool onboarding = false)
+    /// <param name="replay">A recorded run the scene shows being watched, in place of the menu (the path is the record's).</param>
+    /// <param name="attract">After a while without input on the menu, show the best run behind it (never where nobody idles).</param>
+    public static Scene Build(PathKind path, bool onboarding = false, RunRecord? replay = null, bool attract = false)
     {
         var scene = new Scene(Name, BuildIndex);
 
+        // First in the scene, so its set-up stands before the path generator lays its first path.
+        // The replay player steps first of all the playfield: it puts each recorded moment back ahead of the hero.
+        var run = scene.Create("Run");
+        run.AddComponent<RunSetup>();
+        run.AddComponent<ReplayPlayer>();
+        var recorder = run.AddComponent<RunRecorder>();
+        // A scene for watching a recorded run keeps no runs of its own.
+        if (replay is null)
+            run.AddComponent<ReplayStore>();
         var hero = BuildHero(scene);
         var pathObject = scene.Create("Path");
         Behaviour generator = path == PathKind.Open
@@ -63,14 +77,21 @@ public static class GameScene
         game.AddComponent<ScoreManager>().Set("_pointsToAddOnNewPath", 10).Set("_pointsFactorToLevelUp", 50);
         game.AddComponent<SaveDataManager>();
         game.AddComponent<AchievementsManager>();
+        // After the game manager, which starts runs in its step: the ghost moves in the steps the hero does.
+        BuildGhost(scene);
 
         BuildSound(scene);
         BuildCamera(scene, path);
-        var canvas = CanvasBuilder.Build(scene);
-        game.AddComponent<Onboarding>()
+        var canvas = CanvasBuilder.Build(scene, replay);
+        canvas.SceneObject.AddComponent<AttractMode>()
+            .Set("_idleSeconds", attract ? AttractAfterSeconds : 0f)
+            .Set("_cover", CanvasBuilder.BuildAttractCover(canvas.SceneObject))
+            .Set("_pauseBetween", 1.5f);
+        var guide = game.AddComponent<Onboarding>()
             .Set("_guideNewPlayers", onboarding)
             .Set("_hint", canvas.SceneObject.Find("PanelGame")!.Find(CanvasBuilder.HintName))
             .Set("_cornerSlow", 0.25f);
+        recorder.Set("_onboarding", guide);
         return scene;
     }
 
@@ -100,6 +121,23 @@ public static class GameScene
         roster.AddComponent<PlayerSelection>();
         return controller;
     }
+
+    /// <summary>
+    /// The see-through hero of the day's best run: the hero's model (given at each race) in a pale glass tint, a size
+    /// larger, so where it runs on the hero (the same turns on the one-tile path) its glow still shows round it.
+    /// </summary>
+    private static void BuildGhost(Scene scene)
+    {
+        var ghost = scene.Create("Ghost");
+        var body = ghost.CreateChild("Body");
+        body.Transform.LocalScale = new Vector3(1.2f, 1.15f, 1.2f);
+        var model = Model(body, "Model", HeroModels.All[0].Mesh, new Material(GhostTint, "Ghost"));
+        ghost.AddComponent<GhostRunner>().Set("_body", body).Set("_model", model.GetComponent<MeshRenderer>());
+        body.SetActive(false);
+    }
+
+    /// <summary>The ghost's tint: a cool white, under half opaque.</summary>
+    public static readonly Color GhostTint = new(0.75f, 0.88f, 1f, 0.45f);
 
     /// <summary>A tile: block, gem and obstacle variants, with its enter, exit and pick-up motions.</summary>
     internal static PathElement BuildTileTemplate()

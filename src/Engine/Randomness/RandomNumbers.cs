@@ -28,7 +28,24 @@ public sealed class RandomNumbers
         Seed = seed;
     }
 
-    public int Seed { get; }
+    /// <summary>
+    /// A stream whose draws for a seed never change between runtimes or builds (<see cref="StableRandom"/>): for
+    /// whatever a recording or another player must see again draw for draw. It can be seeded again with
+    /// <see cref="Reseed"/>.
+    /// </summary>
+    public static RandomNumbers Stable(int seed) => new(new StableRandom(seed), seed);
+
+    public int Seed { get; private set; }
+
+    /// <summary>Starts a stable stream over from <paramref name="seed"/>, allocating nothing.</summary>
+    /// <exception cref="InvalidOperationException">The stream was not made by <see cref="Stable"/>.</exception>
+    public void Reseed(int seed)
+    {
+        if (_source is not StableRandom stable)
+            throw new InvalidOperationException("Only a stable stream can be seeded again.");
+        stable.Reseed(seed);
+        Seed = seed;
+    }
 
     /// <summary>A float in [0, 1], both ends included.</summary>
     public float Value => _source.NextInt64(0, Steps + 1) / (float)Steps;

@@ -8,7 +8,7 @@ public sealed class Material(Color color, string name = "Material")
 {
     public string Name { get; set; } = name;
 
-    /// <summary>Multiplies the mesh's vertex colours; alpha is kept for later use and drawn opaque.</summary>
+    /// <summary>Multiplies the mesh's vertex colours; an alpha below 1 draws the mesh see-through, after the solid ones.</summary>
     public Color Color { get; set; } = color;
 
     public override string ToString() => $"{Name} {Color}";

@@ -13,7 +13,7 @@ namespace Tilvo.Engine.Storage;
 /// write is a fresh temp file renamed into place. Safe to use from several threads: the record is written from a
 /// thread of its own.
 /// </summary>
-public sealed class Preferences
+public sealed class Preferences : IBackgroundWrite
 {
     private const int FormatVersion = 1;
     private const string FormatProperty = "format";
@@ -148,6 +148,25 @@ public sealed class Preferences
     }
 
     private readonly OncePerCause _saveFailures = new();
+    private int _saveQueued;
+
+    /// <summary>
+    /// Has <see cref="Save"/> run soon on the background writing thread, so the caller never waits for the disk;
+    /// asking again before it has run asks once.
+    /// </summary>
+    public void SaveSoon()
+    {
+        if (IsReadOnly)
+            return;
+        if (Interlocked.Exchange(ref _saveQueued, 1) == 0)
+            BackgroundWrites.Enqueue(this);
+    }
+
+    void IBackgroundWrite.Write()
+    {
+        Volatile.Write(ref _saveQueued, 0);
+        Save();
+    }
 
     /// <summary>
     /// Writes every value to the file atomically: a failure at any point leaves the previous file whole, and the

@@ -21,4 +21,7 @@ public enum SpriteShape
     ChevronLeft,
     ChevronRight,
     Pause,
+    Calendar,
+    GhostOn,
+    GhostOff,
 }

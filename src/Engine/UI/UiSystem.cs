@@ -1,5 +1,5 @@
-using Tilvo.Engine.Input;
 using System.Numerics;
+using Tilvo.Engine.Input;
 
 namespace Tilvo.Engine.UI;
 

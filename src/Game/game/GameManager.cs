@@ -36,6 +36,9 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     /// <summary>Whether the path is laid far enough to start a run on (always, in a scene without a generator).</summary>
     public bool PathReady => _pathController is not IPathGenerator path || path.ReadyForRun;
 
+    /// <summary>The path laid now is a day's path.</summary>
+    public bool DailyRun => _pathController is IPathGenerator { Plan.Day: not null };
+
     /// <summary>A start asked for is waiting for the path.</summary>
     public bool StartPending => _startPending;
 
@@ -55,21 +58,46 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     {
         if (!_startPending || !PathReady)
             return;
+        // A run counts for the day it starts on: a day's path laid just before midnight is laid again for the new day.
+        if (_pathController is IPathGenerator { Plan.Day: { } day } && day != DailyPath.Today(Engine) && RunSetup.Instance is { } setup)
+        {
+            setup.PlanNext(DailyPath.PlanFor(DailyPath.Today(Engine)));
+            ResetGame();
+            _startPending = true;
+            return;
+        }
         _startPending = false;
         StartGame();
     }
 
+    /// <summary>Lays the day's path and starts a run on it once it is laid.</summary>
+    public void StartDailyWhenReady()
+    {
+        RunSetup.Instance?.PlanNext(DailyPath.PlanFor(DailyPath.Today(Engine)));
+        ResetGame();
+        StartGameWhenReady();
+    }
+
     public void StartGame()
     {
+        RunInProgress = true;
         PlayerController.OnCrashing += _onPlayerCrash;
         s_onStartGame.Raise();
     }
 
-    public void EndGame() => s_onEndGame.Raise();
+    public void EndGame()
+    {
+        RunInProgress = false;
+        s_onEndGame.Raise();
+    }
+
+    /// <summary>A run has started (or continued) and not yet ended.</summary>
+    public bool RunInProgress { get; private set; }
 
     /// <summary>Resumes the run that just ended from the hero's last tile.</summary>
     public void ContinueGame()
     {
+        RunInProgress = true;
         PlayerController.OnCrashing += _onPlayerCrash;
         s_onContinueGame.Raise();
     }
@@ -77,6 +105,7 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     public void ResetGame()
     {
         _startPending = false;
+        RunInProgress = false;
         s_onResetGame.Raise();
     }
 
@@ -84,7 +113,21 @@ public sealed class GameManager : SingletonBehaviour<GameManager>
     /// Ends the run in progress for a player who leaves it (from the pause): as a crash ends it, the crash handler
     /// detached first so nothing ends the run twice, then the end event, which counts the score as any run's.
     /// </summary>
-    public void LeaveGame() => OnPlayerCrashHandler();
+    public void LeaveGame()
+    {
+        LeavingRun = true;
+        try
+        {
+            OnPlayerCrashHandler();
+        }
+        finally
+        {
+            LeavingRun = false;
+        }
+    }
+
+    /// <summary>True only inside <see cref="LeaveGame"/>, while the end of the run the player left is told.</summary>
+    public bool LeavingRun { get; private set; }
 
     private void OnPlayerCrashHandler()
     {

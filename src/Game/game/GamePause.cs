@@ -168,7 +168,8 @@ public sealed class GamePause : SingletonBehaviour<GamePause>
         Engine.Audio.Held = false;
     }
 
-    private void OnRunGoes() => _inRun = true;
+    // A run that is only shown is not the player's to pause.
+    private void OnRunGoes() => _inRun = RunSetup.Keeps;
 
     // A run that ends some other way while held (a reset from outside) leaves nothing held behind.
     private void OnRunEnds()

@@ -3,7 +3,7 @@ using Oskel.DesignPatterns;
 namespace Oskel.Games.Tilvo;
 
 /// <summary>Class-level state of the game, reset between games that one process runs in turn (tests, tools).</summary>
-internal static class GameStatics
+public static class GameStatics
 {
     public static void ResetForNextGame()
     {

@@ -40,7 +40,7 @@ public sealed class Onboarding : Behaviour
     }
 
     /// <summary>The player still learns: the hint shows and the first corner slows.</summary>
-    public bool ForThisPlayer => _guideNewPlayers && SaveDataManager.Instance!.HighestScore == 0 && CornersMade < CornersToLearn;
+    public bool ForThisPlayer => _guideNewPlayers && RunSetup.Keeps && SaveDataManager.Instance!.HighestScore == 0 && CornersMade < CornersToLearn;
 
     /// <summary>How often the player has turned on the first corner and run on from it.</summary>
     public int CornersMade => Engine.Preferences.GetInt(CornersKey);

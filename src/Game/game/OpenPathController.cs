@@ -1,6 +1,7 @@
 using System.Numerics;
 using Oskel.DesignPatterns;
 using Tilvo.Engine;
+using Tilvo.Engine.Randomness;
 using Tilvo.Engine.Routines;
 
 namespace Oskel.Games.Tilvo;
@@ -9,6 +10,10 @@ namespace Oskel.Games.Tilvo;
 /// Lays the open path: a band five tiles wide, grown a row at a time in the hero's direction and cropped behind it,
 /// with obstacles kept off two free lanes and an obstacle chance that cycles during a run.
 /// </summary>
+/// <remarks>
+/// Everything a run meets comes from the path's own stream, seeded at the reset that lays the path; the free lanes
+/// carry over from the path before unless the plan for the path sets them.
+/// </remarks>
 public sealed class OpenPathController : Behaviour, IPathGenerator
 {
     private const float GemChance = 0.1f;
@@ -28,6 +33,9 @@ public sealed class OpenPathController : Behaviour, IPathGenerator
     [SerializeField] private int _pathPoolSize;
     private Vector3 _pathCurrentPosition;
     private int _initialRowsLaid;
+    private readonly RandomNumbers _runRandom = RandomNumbers.Stable(0);
+    private PathPlan _plan;
+    private int _planStep;
 
     private readonly Action _onNewPath;
     private readonly RunEventHandlers _runEvents;
@@ -36,6 +44,7 @@ public sealed class OpenPathController : Behaviour, IPathGenerator
     // One release callback per tile, made the first time the tile is seen, so cropping allocates nothing.
     private readonly Dictionary<PathElement, Action> _releaseActions = new();
     private readonly List<PathElement> _tiles = new();
+    private readonly List<PathElement> _probe = new();
 
     public OpenPathController()
     {
@@ -50,7 +59,11 @@ public sealed class OpenPathController : Behaviour, IPathGenerator
     public int PathWidth => _pathWidth;
 
     /// <summary>Free lanes of rows laid along +X (by z) and along +Z (by x), current and previous.</summary>
-    public (int FreeX, int PrevFreeX, int FreeY, int PrevFreeY) FreeLanes => (_freeX, _prevFreeX, _freeY, _prevFreeY);
+    public FreeLanes FreeLanes => new(_freeX, _prevFreeX, _freeY, _prevFreeY);
+
+    public PathPlan Plan => _plan;
+
+    public int PlanStep => _planStep;
 
     public Vector3 Cursor => _pathCurrentPosition;
 
@@ -61,6 +74,7 @@ public sealed class OpenPathController : Behaviour, IPathGenerator
     {
         _pathElementsPool = new Pool<PathElement>(_pathElementPrefab!, Engine);
         _tiles.Capacity = Math.Max(_tiles.Capacity, _pathPoolSize);
+        _probe.Capacity = _tiles.Capacity;
         _releaseActions.EnsureCapacity(_pathPoolSize);
         for (int i = 0; i < _pathPoolSize; i++)
         {
@@ -84,7 +98,7 @@ public sealed class OpenPathController : Behaviour, IPathGenerator
             _pathCurrentPosition.X += 1;
         else
             _pathCurrentPosition.Z += 1;
-        var random = Engine.Random;
+        var random = _runRandom;
         for (int i = 0; i < _pathWidth; i++)
         {
             var tile = _pathElementsPool!.Get();
@@ -95,6 +109,7 @@ public sealed class OpenPathController : Behaviour, IPathGenerator
                 ? new Vector3(_pathCurrentPosition.X, _pathCurrentPosition.Y, _pathCurrentPosition.Z - i)
                 : new Vector3(_pathCurrentPosition.X - i, _pathCurrentPosition.Y, _pathCurrentPosition.Z);
             tile.Transform.LocalPosition = pos;
+            tile.SeedDraws(random.Range(int.MinValue, int.MaxValue));
             bool hasGem = false;
             if (_pathCurrentPosition.X > 1 && _pathCurrentPosition.Z > 1)
                 hasGem = random.Value < gemProb;
@@ -130,7 +145,7 @@ public sealed class OpenPathController : Behaviour, IPathGenerator
         float lx = pos.X % _pathWidth;
         if (lx == _freeY || lx == _prevFreeY)
             return false;
-        return Engine.Random.Value < _obstacleProbability;
+        return _runRandom.Value < _obstacleProbability;
     }
 
     private void CropPath()
@@ -164,6 +179,20 @@ public sealed class OpenPathController : Behaviour, IPathGenerator
 
     private void OnPlayerNewPathHandler() => GenerateNextPathRow(Player.MovingForward, GemChance);
 
+    public bool HasTileAt(int x, int z)
+    {
+        GetComponentsInChildren(_probe);
+        for (int i = 0; i < _probe.Count; i++)
+        {
+            var tile = _probe[i];
+            if (tile.IsActive && tile.SceneObject.ActiveSelf && PathController.IsAt(tile, x, z))
+                return true;
+        }
+        return false;
+    }
+
+    public void LayNext(bool forward) => GenerateNextPathRow(forward, GemChance);
+
     private void OnStartGame()
     {
         Player.OnNewPath += _onNewPath;
@@ -193,6 +222,12 @@ public sealed class OpenPathController : Behaviour, IPathGenerator
         }
         _pathCurrentPosition = Vector3.Zero;
         _obstacleProbability = 0.2f;
+        var plan = RunSetup.NextPath(Engine);
+        if (plan.Lanes is { } lanes)
+            (_freeX, _prevFreeX, _freeY, _prevFreeY) = (lanes.FreeX, lanes.PrevFreeX, lanes.FreeY, lanes.PrevFreeY);
+        _plan = plan with { Lanes = FreeLanes };
+        _planStep = Time.FrameCount;
+        _runRandom.Reseed(plan.Seed);
         StopAllRoutines();
         StartRoutine(_initialPath.Restart());
     }

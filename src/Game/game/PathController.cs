@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tilvo.Engine;
+using Tilvo.Engine.Randomness;
 using Tilvo.Engine.Routines;
 
 namespace Oskel.Games.Tilvo;
@@ -8,6 +9,10 @@ namespace Oskel.Games.Tilvo;
 /// Lays the classic one-tile path that turns at random, with trees beside it. Every tile and tree is made once at
 /// creation and re-used in a fixed circle, so play never creates objects.
 /// </summary>
+/// <remarks>
+/// What a run meets (where the path turns, its gems, when each tile shows) comes from the path's own stream, seeded
+/// at the reset that lays it; the trees are scenery and draw from the game's shared one.
+/// </remarks>
 public sealed class PathController : Behaviour, IPathGenerator
 {
     private const float InitialGemChance = 0.4f;
@@ -35,6 +40,9 @@ public sealed class PathController : Behaviour, IPathGenerator
     private int _treePoolIndex;
     private int _tilesLaid;
     private PathElement? _firstCorner;
+    private readonly RandomNumbers _runRandom = RandomNumbers.Stable(0);
+    private PathPlan _plan;
+    private int _planStep;
 
     private readonly Action _onNewPath;
     private readonly RunEventHandlers _runEvents;
@@ -56,6 +64,10 @@ public sealed class PathController : Behaviour, IPathGenerator
 
     /// <summary>The tile where the start's straight turns from +X to +Z, once laid since the last reset.</summary>
     public PathElement? FirstCorner => _firstCorner;
+
+    public PathPlan Plan => _plan;
+
+    public int PlanStep => _planStep;
 
     protected override void OnCreate()
     {
@@ -102,7 +114,8 @@ public sealed class PathController : Behaviour, IPathGenerator
         _tilesLaid++;
         var tile = GetNextPathElement();
         tile.Transform.LocalPosition = _pathCurrentPosition;
-        var random = Engine.Random;
+        var random = _runRandom;
+        tile.SeedDraws(random.Range(int.MinValue, int.MaxValue));
         tile.Activate(random.Value < gemProb, false);
         if (ShouldPlaceTree())
             PlaceTree();
@@ -151,6 +164,7 @@ public sealed class PathController : Behaviour, IPathGenerator
         if (!alongX && _firstCorner is null)
             _firstCorner = tile;
         tile.Transform.LocalPosition = _pathCurrentPosition;
+        tile.SeedDraws(_runRandom.Range(int.MinValue, int.MaxValue));
         // The hero stands on the first tile from the first frame, and again at once after a reset.
         if (startTile)
             tile.ActivateAtOnce(false, false);
@@ -163,6 +177,25 @@ public sealed class PathController : Behaviour, IPathGenerator
     }
 
     private void OnPlayerNewPathHandler() => GenerateNextPathElement(RunGemChance);
+
+    public bool HasTileAt(int x, int z)
+    {
+        for (int i = 0; i < _pathElementsPool.Count; i++)
+        {
+            var tile = _pathElementsPool[i];
+            if (tile.IsActive && tile.SceneObject.ActiveSelf && IsAt(tile, x, z))
+                return true;
+        }
+        return false;
+    }
+
+    internal static bool IsAt(PathElement tile, int x, int z)
+    {
+        var p = tile.Transform.LocalPosition;
+        return (int)MathF.Round(p.X) == x && (int)MathF.Round(p.Z) == z;
+    }
+
+    public void LayNext(bool forward) => GenerateNextPathElement(RunGemChance);
 
     private void OnStartGame() => Player.OnNewPath += _onNewPath;
 
@@ -190,6 +223,9 @@ public sealed class PathController : Behaviour, IPathGenerator
         _tilesLaid = 0;
         _firstCorner = null;
         _pathCurrentPosition = Vector3.Zero;
+        _plan = RunSetup.NextPath(Engine) with { Lanes = null };
+        _planStep = Time.FrameCount;
+        _runRandom.Reseed(_plan.Seed);
         StopAllRoutines();
         StartRoutine(_initialPath.Restart());
     }

@@ -1,5 +1,6 @@
 using Oskel.Utils;
 using Tilvo.Engine;
+using Tilvo.Engine.Randomness;
 
 namespace Oskel.Games.Tilvo;
 
@@ -26,6 +27,9 @@ public sealed class PathElement : Behaviour
 
     private readonly Action _onExitFinished;
     private readonly Action _onGemPicked;
+    // The tile's own draws (when it shows and goes, how far it sinks, which obstacle), seeded by its generator at
+    // each placement: what a run meets then never depends on the order in which tiles of neighbouring rows appear.
+    private readonly RandomNumbers _draws = RandomNumbers.Stable(0);
 
     public PathElement()
     {
@@ -36,6 +40,9 @@ public sealed class PathElement : Behaviour
     /// <summary>True from <see cref="Activate"/> with a gem until the next activation, picked up or not.</summary>
     public bool HasGem => _hasGem;
 
+    /// <summary>Starts the tile's draws over from <paramref name="seed"/>; its generator does so before placing it.</summary>
+    public void SeedDraws(int seed) => _draws.Reseed(seed);
+
     private TweenerAnimator Animator => _animator
         ?? throw new InvalidOperationException($"Tile '{Name}' has no animator set in the scene.");
 
@@ -45,7 +52,7 @@ public sealed class PathElement : Behaviour
     protected override void OnEnabled()
     {
         var position = Transform.LocalPosition;
-        Transform.LocalPosition = position with { Y = position.Y + Engine.Random.Range(-_maxSink, 0f) };
+        Transform.LocalPosition = position with { Y = position.Y + _draws.Range(-_maxSink, 0f) };
     }
 
     public void Activate(bool hasGem, bool hasObstacle)
@@ -56,7 +63,7 @@ public sealed class PathElement : Behaviour
         _hasGem = hasGem;
         _hasObstacle = hasObstacle;
         CancelInvoke();
-        Invoke(nameof(ActivateDelayed), Engine.Random.Range(0f, MaxAppearDelay));
+        Invoke(nameof(ActivateDelayed), _draws.Range(0f, MaxAppearDelay));
     }
 
     /// <summary>
@@ -88,7 +95,7 @@ public sealed class PathElement : Behaviour
         CancelInvoke();
         if (animate)
         {
-            Invoke(nameof(DeactivateDelayed), Engine.Random.Range(0f, MaxDisappearDelay));
+            Invoke(nameof(DeactivateDelayed), _draws.Range(0f, MaxDisappearDelay));
             return;
         }
         SceneObject.SetActive(false);
@@ -124,7 +131,7 @@ public sealed class PathElement : Behaviour
             Engine.Log.Error($"Tile '{Name}' carries an obstacle but has no obstacle variants set in the scene.");
             return;
         }
-        int shown = Engine.Random.Range(0, _obstacles.Count);
+        int shown = _draws.Range(0, _obstacles.Count);
         for (int i = 0; i < _obstacles.Count; i++)
             _obstacles[i].SetActive(i == shown);
     }

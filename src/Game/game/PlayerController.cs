@@ -45,6 +45,11 @@ public sealed class PlayerController : Behaviour
     private PathElement? _currentPathElement;
     [SerializeField] private TweenerScale? _obstacleHitScaleTweener;
 
+    // The step whose per-frame update last ran: a tap after it in the same step steers the next step's move.
+    private int _steppedAt = -1;
+    private int _gemsThisRun;
+    private RunRecord.Ending _crash;
+
     private readonly Action _changeDirection;
     private readonly RunEventHandlers _runEvents;
     private readonly FallRoutine _fall;
@@ -60,11 +65,23 @@ public sealed class PlayerController : Behaviour
 
     public bool MovingForward => _movingForward;
 
+    /// <summary>Units per second of scaled time.</summary>
+    public float MovementSpeed => _movementSpeed;
+
     /// <summary>True while the hero runs and checks the floor.</summary>
     public bool IsMoving => _moving;
 
     /// <summary>The tile found under the hero at its latest floor check; after a fall, the last tile it stood on.</summary>
     public PathElement? CurrentTile => _lastPathElement;
+
+    /// <summary>The hero's update has run in the step being played, so a turn now steers only the next step's move.</summary>
+    public bool SteppedThisStep => _steppedAt == Time.FrameCount;
+
+    /// <summary>Gems picked up since the last start of a run.</summary>
+    public int GemsThisRun => _gemsThisRun;
+
+    /// <summary>How the latest run ended: off the path, or into an obstacle.</summary>
+    public RunRecord.Ending CrashKind => _crash;
 
     protected override void OnCreate()
     {
@@ -80,6 +97,7 @@ public sealed class PlayerController : Behaviour
 
     protected override void OnFrame()
     {
+        _steppedAt = Time.FrameCount;
         if (!_moving)
             return;
         Move();
@@ -90,6 +108,7 @@ public sealed class PlayerController : Behaviour
         if (_lastPathElement is not null && _currentPathElement is null)
         {
             _moving = false;
+            _crash = RunRecord.Ending.Fall;
             StartRoutine(_fall.Restart());
             _onCrashing.Raise();
             return;
@@ -99,7 +118,10 @@ public sealed class PlayerController : Behaviour
         var tile = _currentPathElement!;
         if (tile.HasGem)
         {
-            SaveDataManager.Instance!.AddGems(1);
+            _gemsThisRun++;
+            // A run that is only shown collects for nobody.
+            if (RunSetup.Keeps)
+                SaveDataManager.Instance!.AddGems(1);
             AudioController.Instance!.PlayGemSound();
             tile.HideGem();
         }
@@ -114,6 +136,7 @@ public sealed class PlayerController : Behaviour
         var hit = struck?.GetComponent<Tweener>();
         hit?.Play(hit.StopCallback);
         _moving = false;
+        _crash = RunRecord.Ending.Obstacle;
         StartRoutine(_throw.Restart());
         _obstacleHitScaleTweener!.Play(null);
         _onCrashing.Raise();
@@ -159,6 +182,7 @@ public sealed class PlayerController : Behaviour
 
     private void OnStartGame()
     {
+        _gemsThisRun = 0;
         _moving = true;
         _currentDirection = Vector3.UnitX;
         InputManager.OnInputDown += _changeDirection;

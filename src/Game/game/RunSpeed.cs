@@ -1,5 +1,6 @@
 using Oskel.DesignPatterns;
 using Tilvo.Engine;
+using Tilvo.Engine.Events;
 
 namespace Oskel.Games.Tilvo;
 
@@ -28,10 +29,21 @@ public sealed class RunSpeed : SingletonBehaviour<RunSpeed>
     private const int SlowCount = 1;
 
     private readonly float[] _slow = [1f];
+    private readonly HandlerList _onScaleChange = new();
     private Hold _holds;
+    private Hold _toldHolds;
+    private bool _following;
+    private float _followedScale;
+    private Hold _followedHolds;
 
-    /// <summary>The reasons holding the run now.</summary>
-    public Hold Holds => _holds;
+    /// <summary>
+    /// Raised when the scale or the reasons holding the run change. The clock reads the scale as each step begins,
+    /// so a change takes effect from the step after the one it is made in (or after the last one, made between steps).
+    /// </summary>
+    public event Action OnScaleChange { add => _onScaleChange.Add(value); remove => _onScaleChange.Remove(value); }
+
+    /// <summary>The reasons holding the run now (a recording's, while following one).</summary>
+    public Hold Holds => _following ? _followedHolds : _holds;
 
     public bool IsHeld => _holds != Hold.None;
 
@@ -55,6 +67,28 @@ public sealed class RunSpeed : SingletonBehaviour<RunSpeed>
 
     public float SlowOf(Slow reason) => _slow[(int)reason];
 
+    /// <summary>
+    /// Plays the clock as a recording says, whatever reasons stand, until <see cref="StopFollowing"/>: a replay
+    /// gives each step the scale its run had.
+    /// </summary>
+    public void Follow(float scale, Hold holds)
+    {
+        if (!(scale >= 0f) || !float.IsFinite(scale))
+            throw new ArgumentOutOfRangeException(nameof(scale), scale, "A recorded scale is zero or positive and finite.");
+        _following = true;
+        _followedScale = scale;
+        _followedHolds = holds;
+        Apply();
+    }
+
+    public void StopFollowing()
+    {
+        _following = false;
+        Apply();
+    }
+
+    public bool Following => _following;
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -66,7 +100,13 @@ public sealed class RunSpeed : SingletonBehaviour<RunSpeed>
         float scale = 1f;
         for (int i = 0; i < SlowCount; i++)
             scale *= _slow[i];
-        Scale = _holds != Hold.None ? 0f : scale;
+        float before = Scale;
+        Scale = _following ? _followedScale : _holds != Hold.None ? 0f : scale;
         Time.TimeScale = Scale;
+        if (Scale != before || Holds != _toldHolds)
+        {
+            _toldHolds = Holds;
+            _onScaleChange.Raise();
+        }
     }
 }

@@ -75,10 +75,12 @@ public sealed class ScoreManager : SingletonBehaviour<ScoreManager>
 
     private void OnContinueGame() => Player.OnChangeDirection += _onChangeDirection;
 
+    // A run only shown is nobody's, and a day's path has a board of its own (the daily records).
     private void OnEndGame()
     {
         Player.OnChangeDirection -= _onChangeDirection;
-        UpdateHighScore(_currentScore);
+        if (RunSetup.Keeps && !GameManager.Instance!.DailyRun)
+            UpdateHighScore(_currentScore);
     }
 
     private void OnResetGame()

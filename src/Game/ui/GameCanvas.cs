@@ -25,6 +25,8 @@ public sealed class GameCanvas : OskelCanvas<GameCanvas>
     [SerializeField] private PanelShop? _panelShop;
     [SerializeField] private SceneObject? _gemBalance;
     [SerializeField] private PanelPause? _panelPause;
+    // What opens once the services are ready: the main menu, unless the scene is for something else (a replay).
+    [SerializeField] private OskelPanel? _firstPanel;
 
     private readonly Action _onThirdPartiesLoaded;
     private readonly List<OskelPanel> _panels = new(8);
@@ -107,12 +109,13 @@ public sealed class GameCanvas : OskelCanvas<GameCanvas>
     {
         if (_gemBalance is null)
             return;
-        bool shown = IsUp(_panelGame) || IsUp(_panelGameOver) || IsUp(_panelMainMenu) || IsUp(_panelSettings) || IsUp(_panelShop) || IsUp(_panelPause);
+        bool shown = _firstPanel is null
+            && (IsUp(_panelGame) || IsUp(_panelGameOver) || IsUp(_panelMainMenu) || IsUp(_panelSettings) || IsUp(_panelShop) || IsUp(_panelPause));
         if (_gemBalance.ActiveSelf != shown)
             _gemBalance.SetActive(shown);
     }
 
     private static bool IsUp(OskelPanel? panel) => panel is not null && panel.CurrentState != OskelPanel.State.Closed;
 
-    private void OnThirdPartiesLoadedHandler() => PanelMainMenu.Open();
+    private void OnThirdPartiesLoadedHandler() => (_firstPanel ?? PanelMainMenu).Open();
 }

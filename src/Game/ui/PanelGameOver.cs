@@ -22,6 +22,8 @@ public sealed class PanelGameOver : OskelPanel
 
     [SerializeField] private Text? _scoreText;
     [SerializeField] private Text? _bestScoreText;
+    // "BEST", or the day's best after a run on the day's path.
+    [SerializeField] private Text? _bestCaptionText;
     [SerializeField] private Text? _gemsText;
     [SerializeField] private OskelButton? _continueButton;
     [SerializeField] private OskelButton? _goToMainMenuButton;
@@ -139,7 +141,24 @@ public sealed class PanelGameOver : OskelPanel
 
     private void UpdateGems() => _gemsText!.SetNumber(SaveDataManager.Instance!.Gems);
 
-    private void UpdateBestScore() => _bestScoreText!.SetNumber(SaveDataManager.Instance!.HighestScore);
+    public const string BestCaption = "BEST";
+    public const string DailyBestCaption = "TODAY'S BEST";
+
+    // A run on the day's path is measured against that day's best, and counts for the day only.
+    private void UpdateBestScore()
+    {
+        if (GameManager.Instance is { DailyRun: true } game && game.PathGenerator is IPathGenerator { Plan.Day: { } day })
+        {
+            string path = game.PathGenerator is OpenPathController ? RunRecord.OpenPath : RunRecord.ClassicPath;
+            _bestScoreText!.SetNumber(DailyRecords.BestOn(Engine.Preferences, path, day) ?? ScoreManager.Instance!.CurrentScore);
+            if (_bestCaptionText is { } caption)
+                caption.Value = DailyBestCaption;
+            return;
+        }
+        _bestScoreText!.SetNumber(SaveDataManager.Instance!.HighestScore);
+        if (_bestCaptionText is { } best)
+            best.Value = BestCaption;
+    }
 
     private void UpdateRewardGemText()
     {
@@ -164,7 +183,8 @@ public sealed class PanelGameOver : OskelPanel
     private void ShowNewBest()
     {
         _newBest!.SetActive(false);
-        if (ScoreManager.Instance!.IsNewBest)
+        bool feat = GameManager.Instance is { DailyRun: true } ? ReplayStore.Instance is { NewDailyBest: true } : ScoreManager.Instance!.IsNewBest;
+        if (feat)
         {
             _newBest.SetActive(true);
             AudioController.Instance!.PlayNewBestSound();
@@ -202,8 +222,15 @@ public sealed class PanelGameOver : OskelPanel
     private void OnPlayAgainButtonClick()
     {
         var game = GameManager.Instance!;
-        game.ResetGame();
-        game.StartGameWhenReady();
+        if (game.DailyRun)
+        {
+            game.StartDailyWhenReady();
+        }
+        else
+        {
+            game.ResetGame();
+            game.StartGameWhenReady();
+        }
         GameCanvas.Instance!.PanelGame.Open();
         AudioController.Instance!.PlayButtonSound();
         Close();

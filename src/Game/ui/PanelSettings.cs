@@ -4,7 +4,10 @@ using Tilvo.Engine.UI;
 
 namespace Oskel.Games.Tilvo;
 
-/// <summary>The settings, opened over the main menu: the sound switch with its icon, the privacy page, back.</summary>
+/// <summary>
+/// The settings, opened over the main menu: the sound switch and the ghost switch (whether the day's best run races
+/// the player on the day's path) with their icons, the privacy page, back.
+/// </summary>
 public sealed class PanelSettings : OskelPanel
 {
     [SerializeField] private OskelButton? _soundButton;
@@ -14,19 +17,29 @@ public sealed class PanelSettings : OskelPanel
     [SerializeField] private Sprite? _soundOnSprite;
     [SerializeField] private Sprite? _soundOffSprite;
     [SerializeField] private string _privacyPolicyUrl = "";
+    [SerializeField] private OskelButton? _ghostButton;
+    [SerializeField] private Image? _ghostIcon;
+    [SerializeField] private Sprite? _ghostOnSprite;
+    [SerializeField] private Sprite? _ghostOffSprite;
 
     private readonly Action _onSoundButtonClick;
     private readonly Action _onTermsButtonClick;
     private readonly Action _onBackButtonClick;
+    private readonly Action _onGhostButtonClick;
 
     public PanelSettings()
     {
+        _onGhostButtonClick = OnGhostButtonClick;
         _onSoundButtonClick = OnSoundButtonClick;
         _onTermsButtonClick = OnTermsButtonClick;
         _onBackButtonClick = OnBackButtonClick;
     }
 
-    protected override void ActivatePanel() => UpdateSoundIcon();
+    protected override void ActivatePanel()
+    {
+        UpdateSoundIcon();
+        UpdateGhostIcon();
+    }
 
     protected override void ActivateControls()
     {
@@ -34,6 +47,8 @@ public sealed class PanelSettings : OskelPanel
         _soundButton!.OnClick += _onSoundButtonClick;
         _termsButton!.OnClick += _onTermsButtonClick;
         _backButton!.OnClick += _onBackButtonClick;
+        if (_ghostButton is { } ghost)
+            ghost.OnClick += _onGhostButtonClick;
     }
 
     protected override void DeactivateControls()
@@ -41,6 +56,8 @@ public sealed class PanelSettings : OskelPanel
         _soundButton!.OnClick -= _onSoundButtonClick;
         _termsButton!.OnClick -= _onTermsButtonClick;
         _backButton!.OnClick -= _onBackButtonClick;
+        if (_ghostButton is { } ghost)
+            ghost.OnClick -= _onGhostButtonClick;
     }
 
     protected override void DeactivatePanel()
@@ -57,6 +74,22 @@ public sealed class PanelSettings : OskelPanel
         audio.ToggleAudio();
         audio.PlayButtonSound();
         UpdateSoundIcon();
+    }
+
+    private void UpdateGhostIcon()
+    {
+        if (_ghostIcon is { } icon)
+            icon.Sprite = GhostRunner.SwitchedOn(Engine) ? _ghostOnSprite : _ghostOffSprite;
+    }
+
+    // Kept beside the record, written soon; the next run on the day's path follows it.
+    private void OnGhostButtonClick()
+    {
+        var prefs = Engine.Preferences;
+        prefs.SetInt(GhostRunner.SwitchKey, GhostRunner.SwitchedOn(Engine) ? 0 : 1);
+        prefs.SaveSoon();
+        AudioController.Instance!.PlayButtonSound();
+        UpdateGhostIcon();
     }
 
     private void OnTermsButtonClick() => Engine.Application.OpenUrl(_privacyPolicyUrl);

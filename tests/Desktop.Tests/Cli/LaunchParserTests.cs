@@ -24,6 +24,8 @@ public sealed class LaunchParserTests
         { ["--antialias", "filter", "--bench"], new LaunchOptions { Antialias = AntialiasMode.EdgeFilter, Bench = true, Autoplay = true } },
         { ["--fullscreen", "--bench"], new LaunchOptions { Fullscreen = true, Bench = true, Autoplay = true } },
         { ["--fps", "144", "--vsync", "--frames", "600"], new LaunchOptions { FrameCap = 144, VSync = true, Frames = 600 } },
+        { ["--replay", "Tilvo.Desktop.Tests.dll", "--headless"], new LaunchOptions { Replay = "Tilvo.Desktop.Tests.dll", Headless = true } },
+        { ["--replay", "Tilvo.Desktop.Tests.dll", "--fps", "30"], new LaunchOptions { Replay = "Tilvo.Desktop.Tests.dll", FrameCap = 30 } },
     };
 
     [Theory]
@@ -69,6 +71,10 @@ public sealed class LaunchParserTests
     [InlineData("a headless run has no window", "--headless", "--frames", "2", "--fps", "30")]
     [InlineData("--vsync needs a window", "--headless", "--frames", "2", "--vsync")]
     [InlineData("at least 0", "--bench", "--fps", "-1")]
+    [InlineData("not there: 'no-such-run.json'", "--replay", "no-such-run.json")]
+    [InlineData("--replay plays the run in the file on the path it was made on", "--replay", "Tilvo.Desktop.Tests.dll", "--path", "open")]
+    [InlineData("cannot be combined with --autoplay", "--replay", "Tilvo.Desktop.Tests.dll", "--autoplay")]
+    [InlineData("--frames does not go with it", "--replay", "Tilvo.Desktop.Tests.dll", "--headless", "--frames", "9")]
     [InlineData("'[suggest]'", "[suggest]")]
     [InlineData("'--bogus'", "-h", "--bogus")]
     [InlineData("'--bogus'", "--bogus", "--help")]

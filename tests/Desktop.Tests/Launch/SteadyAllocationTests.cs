@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Tilvo.Desktop.Tests.Hosting;
 using Tilvo.Desktop.Cli;
+using Tilvo.Desktop.Tests.Hosting;
 
 namespace Tilvo.Desktop.Tests.Launch;
 

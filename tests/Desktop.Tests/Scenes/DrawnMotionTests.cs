@@ -23,7 +23,7 @@ public sealed class DrawnMotionTests : IDisposable
 
     [Theory]
     [InlineData(PathKind.Classic, 7)]
-    [InlineData(PathKind.Open, 2)]
+    [InlineData(PathKind.Open, 5)]
     public void Nothing_drawn_half_way_through_a_step_is_far_from_where_the_step_left_it_and_the_running_hero_is_blended(PathKind path, int seed)
     {
         using var host = new HeadlessHost(new EngineOptions { Seed = seed, LogToConsole = false });

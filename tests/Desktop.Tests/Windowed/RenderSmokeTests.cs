@@ -5,10 +5,10 @@ using Tilvo.Desktop.Text;
 using Tilvo.Engine;
 using Tilvo.Engine.Rendering;
 using Xunit.Abstractions;
+using Canvas = Tilvo.Engine.UI.Canvas;
 using EngineColor = Tilvo.Engine.Color;
 using RectTransform = Tilvo.Engine.UI.RectTransform;
 using UiImage = Tilvo.Engine.UI.Image;
-using Canvas = Tilvo.Engine.UI.Canvas;
 
 namespace Tilvo.Desktop.Tests.Windowed;
 

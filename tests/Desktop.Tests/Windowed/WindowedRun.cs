@@ -22,7 +22,8 @@ internal static class WindowedRun
             {
                 done.SetException(e);
             }
-        }) { IsBackground = true, Name = "window" };
+        })
+        { IsBackground = true, Name = "window" };
         thread.Start();
         return done.Task;
     }

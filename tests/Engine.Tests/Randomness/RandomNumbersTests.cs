@@ -118,4 +118,44 @@ public class RandomNumbersTests
     [InlineData(float.NegativeInfinity, 0f)]
     public void Float_range_refuses_ends_that_are_not_finite(float a, float b) =>
         Assert.Throws<ArgumentException>(() => new RandomNumbers(1).Range(a, b));
+
+    // Recorded runs and every player's daily path hang on these draws: a change here is a change of the game's rules.
+    [Fact]
+    public void A_stable_stream_keeps_its_draws_for_a_seed_and_starts_over_in_place()
+    {
+        var stream = RandomNumbers.Stable(20261225);
+        int[] first = [387, 125, 226, 175, 597, 570, 655, 731];
+
+        var drawn = first.Select(_ => stream.Range(0, 1000)).ToArray();
+        long bytes = Allocations.Fewest(() => stream.Reseed(20261225));
+        var again = first.Select(_ => stream.Range(0, 1000)).ToArray();
+        stream.Reseed(7);
+
+        Assert.Equal(first, drawn);
+        Assert.Equal(first, again);
+        Assert.Equal(0, bytes);
+        Assert.Equal(7, stream.Seed);
+        Assert.NotEqual(first, first.Select(_ => stream.Range(0, 1000)).ToArray());
+        Assert.Throws<InvalidOperationException>(() => new RandomNumbers(1).Reseed(2));
+    }
+
+    [Theory]
+    [InlineData(0, 3, new[] { 0, 1, 2 })]
+    [InlineData(3, 0, new[] { 1, 2, 3 })]
+    [InlineData(int.MinValue, int.MinValue + 2, new[] { int.MinValue, int.MinValue + 1 })]
+    [InlineData(int.MaxValue - 2, int.MaxValue, new[] { int.MaxValue - 2, int.MaxValue - 1 })]
+    public void A_stable_stream_keeps_the_range_rules(int a, int b, int[] expected)
+    {
+        var random = RandomNumbers.Stable(3);
+        var seen = new SortedSet<int>();
+        var buckets = new int[10];
+
+        for (int i = 0; i < 400; i++)
+            seen.Add(random.Range(a, b));
+        for (int i = 0; i < 50_000; i++)
+            buckets[Math.Min(9, (int)(random.Range(10f, 20f) - 10f))]++;
+
+        Assert.Equal(expected, seen);
+        Assert.All(buckets, count => Assert.InRange(count, 4500, 5500));
+    }
 }

@@ -56,7 +56,7 @@ public class OpenPathControllerTests
     {
         var run = Load(seed);
         var path = run.Open!;
-        var rows = new Dictionary<(int, int), (int FreeX, int PrevFreeX, int FreeY, int PrevFreeY)>();
+        var rows = new Dictionary<(int, int), FreeLanes>();
         // Subscribed before the generator: sees the lanes in force for the row about to be laid.
         run.Hero.OnNewPath += () =>
         {

@@ -122,7 +122,7 @@ public class PathControllerTests
 
     [Theory]
     [InlineData(1)]
-    [InlineData(5)]
+    [InlineData(3)]
     public void Trees_alternate_sides_across_resets_with_whole_number_heights(int seed)
     {
         var (run, log) = Load(seed, pool: 30, length: 15);

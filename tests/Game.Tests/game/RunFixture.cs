@@ -52,6 +52,7 @@ internal sealed class RunFixture
         Pause = game.AddComponent<GamePause>();
         Score = game.AddComponent<ScoreManager>();
         Save = game.AddComponent<SaveDataManager>();
+        Setup = game.AddComponent<RunSetup>();
 
         var audio = Scene.Create("Audio");
         audio.AddComponent<SoundManager>();
@@ -85,6 +86,8 @@ internal sealed class RunFixture
     public GamePause Pause { get; }
 
     public SaveDataManager Save { get; }
+
+    public RunSetup Setup { get; }
 
     public PathController? Classic { get; private set; }
 

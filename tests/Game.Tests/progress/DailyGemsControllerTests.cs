@@ -4,8 +4,8 @@ using Oskel.UI;
 using Tilvo.Engine;
 using Tilvo.Engine.UI;
 using Tilvo.Game.Tests.Ui;
-using Tier = Oskel.Games.Tilvo.DailyGemsController.Tier;
 using Mode = Oskel.Games.Tilvo.DailyGemsController.EnumMode;
+using Tier = Oskel.Games.Tilvo.DailyGemsController.Tier;
 
 namespace Tilvo.Game.Tests.Progress;
 

@@ -50,6 +50,9 @@ internal static class SpritePainter
             case SpriteShape.ChevronLeft: Chevron(box, color, left: true); break;
             case SpriteShape.ChevronRight: Chevron(box, color, left: false); break;
             case SpriteShape.Pause: PauseBars(box, color); break;
+            case SpriteShape.Calendar: Calendar(box, color); break;
+            case SpriteShape.GhostOn: Ghost(box, color, on: true); break;
+            case SpriteShape.GhostOff: Ghost(box, color, on: false); break;
         }
     }
 
@@ -213,6 +216,35 @@ internal static class SpritePainter
     {
         DrawRounded(b.R(0.24f, 0.16f, 0.18f, 0.68f), b.L(0.05f), c, b.Zoom);
         DrawRounded(b.R(0.58f, 0.16f, 0.18f, 0.68f), b.L(0.05f), c, b.Zoom);
+    }
+
+    private static void Calendar(Square b, Color c)
+    {
+        var dark = Darker(c, 0.7f);
+        DrawRounded(b.R(0.1f, 0.18f, 0.8f, 0.7f), b.L(0.08f), c, b.Zoom);
+        DrawRounded(b.R(0.1f, 0.18f, 0.8f, 0.18f), b.L(0.08f), dark, b.Zoom);
+        Raylib.DrawRectangleRec(b.R(0.1f, 0.28f, 0.8f, 0.08f), dark);
+        DrawRounded(b.R(0.27f, 0.08f, 0.08f, 0.2f), b.L(0.04f), dark, b.Zoom);
+        DrawRounded(b.R(0.65f, 0.08f, 0.08f, 0.2f), b.L(0.04f), dark, b.Zoom);
+        for (int row = 0; row < 2; row++)
+        {
+            for (int col = 0; col < 3; col++)
+                DrawRounded(b.R(0.22f + col * 0.2f, 0.47f + row * 0.19f, 0.14f, 0.12f), b.L(0.02f), dark, b.Zoom);
+        }
+    }
+
+    // A round-headed figure with a wavy hem; off, it is struck through.
+    private static void Ghost(Square b, Color c, bool on)
+    {
+        Disc(b.P(0.5f, 0.42f), b.L(0.3f), c, b.Zoom);
+        Raylib.DrawRectangleRec(b.R(0.2f, 0.42f, 0.6f, 0.32f), c);
+        for (int k = 0; k < 3; k++)
+            Disc(b.P(0.3f + k * 0.2f, 0.74f), b.L(0.1f), c, b.Zoom);
+        var eye = Darker(c, 0.45f);
+        Disc(b.P(0.4f, 0.42f), b.L(0.055f), eye, b.Zoom);
+        Disc(b.P(0.6f, 0.42f), b.L(0.055f), eye, b.Zoom);
+        if (!on)
+            Cross(b, Darker(c, 0.6f), 0.14f, 0.14f, 0.86f, 0.86f, 0.09f);
     }
 
     private static void Video(Square b, Color c)
