@@ -130,9 +130,11 @@ internal static class Program
             BenchGhost.Prepare(folder, options);
             bench.StartsAfter(Stopwatch.GetElapsedTime(began));
         }
-        // The font's rasterising and the engine's making run beside the window's opening, the longest step of a start.
+        // The font's rasterising, the icon's painting and the engine's making run beside the window's opening, the
+        // longest step of a start.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         using var font = FontAtlasJob.Start();
+        WindowIcon.Prepare();
         CrashReport.LogFile = CrashReport.LogFileIn(folder);
         var engineOptions = new EngineOptions { Seed = options.Seed, DataFolder = folder, LogToFile = true, Platform = options.Platform };
         using var host = new DesktopHost(OnOwnThread(() => MakeEngine(engineOptions, options, replay)));

@@ -1,7 +1,7 @@
 namespace Tilvo.Desktop.Rendering;
 
 /// <summary>
-/// Ambient plus Lambert lighting in world space, on vertex colours times the material colour, whose alpha makes a
+/// Ambient plus Lambert lighting in world space, on vertex colours times the material colour, whose alphas make a
 /// mesh see-through. GLSL 330 runs on
 /// every desktop GL 3.3 driver, the software rasteriser of headless machines included.
 /// </summary>
@@ -37,7 +37,7 @@ internal static class LitShaderSource
         {
             float lambert = max(dot(normalize(fragNormal), -lightDir), 0.0);
             vec3 base = fragColor.rgb * colDiffuse.rgb;
-            finalColor = vec4(min(base * (ambientColor + lightColor * lambert), vec3(1.0)), colDiffuse.a);
+            finalColor = vec4(min(base * (ambientColor + lightColor * lambert), vec3(1.0)), fragColor.a * colDiffuse.a);
         }
         """;
 }

@@ -7,23 +7,20 @@ namespace Tilvo.Desktop.Rendering;
 
 /// <summary>
 /// Draws a frame's render list over the window: the camera's background, then every mesh in view lit by the
-/// directional light. Needs the window's GL context, so it lives and dies on the thread that opened the window.
+/// directional light, all in one batch (<see cref="MeshBatch"/>). Needs the window's GL context, so it lives and dies
+/// on the thread that opened the window.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    // A mesh nobody drew for this long (about ten seconds at 60 fps) leaves the GPU.
-    private const int IdleFramesBeforeFree = 600;
-
     // The backend's names for which faces culling removes.
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly GpuMeshCache _meshes = new();
+    private readonly MeshBatch _batch = new();
     private readonly Shader _shader;
     private readonly bool _lit;
     private readonly int _lightDirLoc, _lightColorLoc, _ambientLoc;
     private Raylib_cs.Material _material;
-    private int _frame;
     private EdgeFilter? _edges;
     private bool _smoothOnce;
 
@@ -44,8 +41,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             log.Warning("The lighting shader did not compile; the scene is drawn in flat colours.");
         }
     }
-
-    public int UploadedMeshCount => _meshes.Count;
 
     /// <summary>Smooths the edges of every frame's 3D picture (see <see cref="EdgeFilter"/>).</summary>
     public bool SmoothEdges { get; set; }
@@ -70,7 +65,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(RenderList list, WindowLayout layout)
     {
         var view = layout.World;
-        _frame++;
         DrawnCount = 0;
         if (view.IsEmpty)
             return;
@@ -108,13 +102,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         // Meshes are closed and wound outwards, so faces turned away from the camera are never seen: not drawing
         // them halves the driver's fill work. The view mirrors z, which turns every winding around, so the faces
-        // the driver takes for front faces are the far ones; a placement that mirrors turns it around once more.
+        // the driver takes for front faces are the far ones; a placement that mirrors turns it around once more,
+        // which the batch undoes by turning its triangles.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        _mirroredFaces = false;
+        // The batch carries each mesh's tint, its alpha included, in its vertex colours.
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
 
         var items = list.Items;
         bool anyTranslucent = DrawItems(items, culling, translucent: false);
+        _batch.Draw(_material);
         if (anyTranslucent)
         {
             // See-through meshes last, over everything solid, blending into it without hiding one another; the
@@ -124,6 +121,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
             Rlgl.SetBlendMode(BlendMode.CustomSeparate);
             DrawItems(items, culling, translucent: true);
+            _batch.Draw(_material);
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
@@ -140,9 +138,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _edges!.End(view.X, view.Y);
             Rlgl.SetMatrixProjection(savedProjection);
         }
-
-        if (_frame % 120 == 0)
-            _meshes.FreeUnused(_frame, IdleFramesBeforeFree);
     }
 
     private const int GlZero = 0;
@@ -151,9 +146,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int GlOneMinusSrcAlpha = 0x0303;
     private const int GlFuncAdd = 0x8006;
 
-    private bool _mirroredFaces;
-
-    /// <summary>Draws the solid items, or the see-through ones; answers whether any see-through item was passed over.</summary>
+    /// <summary>Adds the solid items, or the see-through ones, to the batch; answers whether any see-through item was passed over.</summary>
     private bool DrawItems(ReadOnlySpan<RenderItem> items, in ViewCulling culling, bool translucent)
     {
         bool skipped = false;
@@ -165,18 +158,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 skipped |= !translucent;
                 continue;
             }
-            if (!culling.MayShow(item.Mesh.BoundsMin, item.Mesh.BoundsMax, item.World))
-                continue;
-            if (!_meshes.TryGet(item.Mesh, _frame, out var gpu))
+            if (item.Mesh.TriangleCount == 0 || !culling.MayShow(item.Mesh.BoundsMin, item.Mesh.BoundsMax, item.World))
                 continue;
             bool mirrors = Mirrors(item.World);
-            if (mirrors != _mirroredFaces)
+            if (!_batch.TryAdd(item.Mesh, item.World, item.Color, mirrors))
             {
-                Rlgl.SetCullFace(mirrors ? CullBack : CullFront);
-                _mirroredFaces = mirrors;
+                _batch.Draw(_material);
+                _batch.TryAdd(item.Mesh, item.World, item.Color, mirrors);
             }
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(item.Color);
-            Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(item.World));
             DrawnCount++;
         }
         return skipped;
@@ -189,7 +178,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _edges?.Dispose();
-        _meshes.Dispose();
+        _batch.Dispose();
         // Frees the lighting shader with the material; the built-in shader of the fallback is left alone.
         Raylib.UnloadMaterial(_material);
     }

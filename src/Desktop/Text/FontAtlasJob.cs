@@ -1,17 +1,21 @@
+using System.Diagnostics.CodeAnalysis;
 using Raylib_cs;
 
 namespace Tilvo.Desktop.Text;
 
 /// <summary>
-/// The CPU half of loading the interface font: finding the file, rasterising its glyphs and building the atlas with
-/// its smaller copies. None of it needs the GL context, so a window run starts it on a worker as the process starts
-/// and the first text drawn only uploads a texture. The result is taken once; what is never taken is freed on dispose.
+/// The CPU half of loading the interface font: finding the file, rasterising its glyphs and building the atlas page
+/// with its smaller copies and rim field (<see cref="AtlasBuilder"/>). None of it needs the GL context, so a window run
+/// starts it on a worker as the process starts and the first text drawn only uploads a texture. The result is taken
+/// once; what is never taken is freed on dispose.
 /// </summary>
 public sealed unsafe class FontAtlasJob : IDisposable
 {
-    // Glyphs are rasterised once at this size; drawing smaller goes through the smaller copies.
+    // Glyphs are rasterised once at this size (the letters beyond ASCII at half of it); drawing smaller goes through
+    // the smaller copies. The margins hold the widest rim and keep neighbours apart in the smaller copies.
     public const int BaseSize = 96;
-    public const int GlyphPadding = 4;
+    public const int GlyphPadding = 6;
+    public const int HalfGlyphPadding = 4;
 
     private readonly Task<Prepared> _work;
     private bool _taken;
@@ -33,20 +37,20 @@ public sealed unsafe class FontAtlasJob : IDisposable
     public FontLookup Lookup => _work.GetAwaiter().GetResult().Lookup;
 
     /// <summary>
-    /// Hands over the atlas image, its glyphs and their rectangles (the caller then owns them, as a font's parts);
-    /// false, with the reason, when the file could not be read or rasterised. Once only.
+    /// Hands over the glyph table and the atlas page with its smaller copies (the caller then owns the image); false,
+    /// with the reason, when the file could not be read or rasterised. Once only.
     /// </summary>
-    public bool TryTake(out Font font, out Image atlas, out string? problem)
+    public bool TryTake([NotNullWhen(true)] out GlyphAtlas? glyphs, out Image atlas, out string? problem)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_taken)
             throw new InvalidOperationException("The font atlas was already taken.");
         _taken = true;
         var prepared = _work.GetAwaiter().GetResult();
-        font = prepared.Font;
+        glyphs = prepared.Glyphs;
         atlas = prepared.Atlas;
         problem = prepared.Problem;
-        return prepared.Problem is null && prepared.Lookup.Path is not null;
+        return glyphs is not null;
     }
 
     public void Dispose()
@@ -58,66 +62,75 @@ public sealed unsafe class FontAtlasJob : IDisposable
             return;
         _taken = true;
         // Waits for a worker still rasterising, so its memory is not left behind.
-        Free(_work.GetAwaiter().GetResult());
-    }
-
-    private static void Free(Prepared prepared)
-    {
+        var prepared = _work.GetAwaiter().GetResult();
         if (prepared.Atlas.Data is not null)
             Raylib.UnloadImage(prepared.Atlas);
-        if (prepared.Font.Glyphs is not null)
-            Raylib.UnloadFontData(prepared.Font.Glyphs, prepared.Font.GlyphCount);
-        if (prepared.Font.Recs is not null)
-            Raylib.MemFree(prepared.Font.Recs);
     }
 
-    // As the backend's own loader does, but the smaller copies are made from the atlas image here: a software GL
-    // driver takes tens of milliseconds to make them after upload.
+    // The backend's rasteriser gives each glyph's coverage; the page, its smaller copies and its rim field are made
+    // here (see AtlasBuilder), and the glyphs' own pictures are freed at once.
     private static Prepared Prepare(FontLookup lookup)
     {
         if (lookup.Path is not { } path)
-            return new Prepared(lookup, default, default, null);
-        byte[] file;
+            return new Prepared(lookup, null, default, null);
+        if (FontFileCheck.Read(path, out var bytes) is { } problem)
+            return new Prepared(lookup, null, default, problem);
+        using var file = bytes!;
+        GlyphInfo* full = null, half = null;
+        int fullCount = GlyphSet.AtBaseSize.Count, halfCount = GlyphSet.AtHalfSize.Count;
         try
         {
-            file = File.ReadAllBytes(path);
+            full = Rasterise(file, GlyphSet.AtBaseSize, BaseSize);
+            half = Rasterise(file, GlyphSet.AtHalfSize, BaseSize / 2);
+            if (full is null || half is null)
+                return new Prepared(lookup, null, default, "its glyphs could not be read");
+            full = AddMissingGlyphBox(full, fullCount);
+            if (full is null)
+                return new Prepared(lookup, null, default, "its glyphs could not be read");
+            fullCount++;
+            ReadOnlySpan<AtlasBuilder.Run> runs =
+            [
+                new(full, fullCount, unitsPerTexel: 1, GlyphPadding),
+                new(half, halfCount, unitsPerTexel: 2, HalfGlyphPadding),
+            ];
+            var glyphs = AtlasBuilder.Build(runs, missing: fullCount - 1, BaseSize, out var page);
+            return new Prepared(lookup, glyphs, page, null);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        finally
         {
-            return new Prepared(lookup, default, default, e.Message);
+            if (full is not null)
+                Raylib.UnloadFontData(full, fullCount);
+            if (half is not null)
+                Raylib.UnloadFontData(half, halfCount);
         }
-        int[] glyphs = GlyphSet.All();
-        var font = new Font { BaseSize = BaseSize, GlyphCount = glyphs.Length, GlyphPadding = GlyphPadding };
-        fixed (byte* data = file)
-        fixed (int* codepoints = glyphs)
-            font.Glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, codepoints, glyphs.Length, FontType.Default);
-        if (font.Glyphs is null)
-            return new Prepared(lookup, default, default, "its glyphs could not be read");
-        AddMissingGlyphBox(ref font, Array.IndexOf(glyphs, 'H'));
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, BaseSize, GlyphPadding, 0);
-        font.Recs = recs;
-        if (atlas.Data is null)
-        {
-            Free(new Prepared(lookup, font, default, null));
-            return new Prepared(lookup, default, default, "its glyphs could not be packed");
-        }
-        Raylib.ImageMipmaps(ref atlas);
-        return new Prepared(lookup, font, atlas, null);
+    }
+
+    private static GlyphInfo* Rasterise(NativeBytes file, IReadOnlyList<int> codepoints, int size)
+    {
+        int[] list = [.. codepoints];
+        fixed (byte* data = file.Span)
+        fixed (int* cps = list)
+            return Raylib.LoadFontData(data, file.Length, size, cps, list.Length, FontType.Default);
     }
 
     /// <summary>
-    /// Appends a hollow box as a second '?' glyph. The backend's lookup stops at the first glyph of a codepoint, so
-    /// '?' itself still draws as '?', and it falls back to the last '?' it passed, so a character missing from the
-    /// atlas draws as the box: visibly a gap, not a question the text never asked.
+    /// Appends a hollow box, drawn for any character the atlas lacks: visibly a gap, not a question the text never
+    /// asked. Answers the grown array (null when it could not grow; the old one is then freed).
     /// </summary>
-    private static void AddMissingGlyphBox(ref Font font, int capital)
+    private static GlyphInfo* AddMissingGlyphBox(GlyphInfo* glyphs, int count)
     {
-        var glyphs = (GlyphInfo*)Raylib.MemRealloc(font.Glyphs, (uint)((font.GlyphCount + 1) * sizeof(GlyphInfo)));
-        if (glyphs is null)
-            return;
-        font.Glyphs = glyphs;
-        GlyphInfo reference = glyphs[capital];
+        var grown = (GlyphInfo*)Raylib.MemRealloc(glyphs, (uint)((count + 1) * sizeof(GlyphInfo)));
+        if (grown is null)
+        {
+            Raylib.UnloadFontData(glyphs, count);
+            return null;
+        }
+        GlyphInfo reference = default;
+        for (int i = 0; i < count; i++)
+        {
+            if (grown[i].Value == 'H')
+                reference = grown[i];
+        }
         int height = Math.Max(reference.Image.Height, BaseSize / 2);
         int width = Math.Max(height * 3 / 5, 4);
         int stroke = Math.Max(height / 12, 2);
@@ -130,7 +143,7 @@ public sealed unsafe class FontAtlasJob : IDisposable
                 pixels[y * width + x] = edge ? (byte)255 : (byte)0;
             }
         }
-        glyphs[font.GlyphCount] = new GlyphInfo
+        grown[count] = new GlyphInfo
         {
             Value = '?',
             OffsetX = reference.OffsetX,
@@ -138,8 +151,8 @@ public sealed unsafe class FontAtlasJob : IDisposable
             AdvanceX = width + 2 * Math.Max(reference.OffsetX, stroke),
             Image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
         };
-        font.GlyphCount++;
+        return grown;
     }
 
-    private readonly record struct Prepared(FontLookup Lookup, Font Font, Image Atlas, string? Problem);
+    private readonly record struct Prepared(FontLookup Lookup, GlyphAtlas? Glyphs, Image Atlas, string? Problem);
 }

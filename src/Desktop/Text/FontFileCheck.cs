@@ -23,7 +23,20 @@ public static class FontFileCheck
     /// <summary>Why the file cannot be used as a font, or null when it can.</summary>
     public static string? Problem(string path)
     {
-        byte[] data;
+        string? problem = Read(path, out var bytes);
+        bytes?.Dispose();
+        return problem;
+    }
+
+    /// <summary>
+    /// Reads the file and checks what was read: null and the bytes (the caller's to dispose) when it can be used as
+    /// a font, else why not. The bytes are what the font loader is then handed, so a file changed after the check is
+    /// never loaded unchecked.
+    /// </summary>
+    public static string? Read(string path, out NativeBytes? bytes)
+    {
+        bytes = null;
+        NativeBytes read;
         try
         {
             var info = new FileInfo(path);
@@ -34,13 +47,19 @@ public static class FontFileCheck
                 return $"{info.Length} bytes is too short for a font";
             if (info.Length > MaxFileBytes)
                 return $"{info.Length} bytes is too large for a font";
-            data = File.ReadAllBytes(path);
+            read = NativeBytes.Read(path, MaxFileBytes);
         }
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             return $"it cannot be read: {e.Message}";
         }
-        return Problem(data);
+        if (Problem(read.Span) is { } problem)
+        {
+            read.Dispose();
+            return problem;
+        }
+        bytes = read;
+        return null;
     }
 
     /// <summary>Why these bytes cannot be used as a font, or null when they can.</summary>

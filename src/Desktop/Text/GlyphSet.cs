@@ -4,6 +4,8 @@ namespace Tilvo.Desktop.Text;
 /// Codepoints to load into the UI font atlas. A font loaded with no list holds printable ASCII only, so every
 /// character the game may draw beyond ASCII is named here: Latin-1 and Latin Extended-A cover the player names
 /// of most European languages (the leaderboard shows the system user's name), and a few symbols serve the labels.
+/// What the labels and titles are written in is rasterised at the atlas's base size; the letters beyond ASCII,
+/// which only names use and names are drawn small, at half of it, which keeps the atlas a quarter of the size.
 /// </summary>
 public static class GlyphSet
 {
@@ -25,27 +27,22 @@ public static class GlyphSet
     ];
 
     /// <summary>Everything after printable ASCII: Latin-1, Latin Extended-A, then the symbols.</summary>
-    public static IReadOnlyList<int> BeyondAscii { get; } = MakeBeyondAscii();
+    public static IReadOnlyList<int> BeyondAscii { get; } = [.. Range(FirstLatin1, LastLatinExtendedA), .. Symbols];
 
-    private static int[] MakeBeyondAscii()
+    /// <summary>Printable ASCII and the symbols: drawn at the base size.</summary>
+    public static IReadOnlyList<int> AtBaseSize { get; } = [.. Range(FirstAscii, LastAscii), .. Symbols];
+
+    /// <summary>Latin-1 and Latin Extended-A: drawn at half the base size.</summary>
+    public static IReadOnlyList<int> AtHalfSize { get; } = Range(FirstLatin1, LastLatinExtendedA);
+
+    /// <summary>Printable ASCII followed by <see cref="BeyondAscii"/>; a new array.</summary>
+    public static int[] All() => [.. Range(FirstAscii, LastAscii), .. BeyondAscii];
+
+    private static int[] Range(int first, int last)
     {
-        int latin = LastLatinExtendedA - FirstLatin1 + 1;
-        var list = new int[latin + Symbols.Length];
-        for (int i = 0; i < latin; i++)
-            list[i] = FirstLatin1 + i;
-        Symbols.CopyTo(list, latin);
+        var list = new int[last - first + 1];
+        for (int i = 0; i < list.Length; i++)
+            list[i] = first + i;
         return list;
-    }
-
-    /// <summary>Printable ASCII followed by <see cref="BeyondAscii"/>; a new array for the font loader.</summary>
-    public static int[] All()
-    {
-        int ascii = LastAscii - FirstAscii + 1;
-        var all = new int[ascii + BeyondAscii.Count];
-        for (int i = 0; i < ascii; i++)
-            all[i] = FirstAscii + i;
-        for (int i = 0; i < BeyondAscii.Count; i++)
-            all[ascii + i] = BeyondAscii[i];
-        return all;
     }
 }

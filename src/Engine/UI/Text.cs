@@ -15,13 +15,6 @@ public sealed class Text : Graphic
 
     private const int MinimumCharacters = 16;
 
-    // The eight directions an outline's copies sit in; diagonals are shortened so the rim has one width all round.
-    private static readonly Vector2[] s_outlineDirections =
-    [
-        new(-1, 0), new(1, 0), new(0, -1), new(0, 1),
-        new(-0.7071f, -0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, 0.7071f),
-    ];
-
     [SerializeField] private string _value = "";
     [SerializeField] private float _fontSize = DefaultFontSize;
     [SerializeField] private TextAlignment _alignment = TextAlignment.Center;
@@ -88,8 +81,8 @@ public sealed class Text : Graphic
     }
 
     /// <summary>
-    /// A rim of this colour around the letters (copies set around the text, behind it, faded with the text), so the
-    /// text reads over light and dark alike; clear draws none.
+    /// A rim of this colour around the letters (beneath them, faded with the text), so the text reads over light and
+    /// dark alike; clear draws none. It goes with the letters' own draw command, which the host draws in one piece.
     /// </summary>
     public Color OutlineColor
     {
@@ -139,21 +132,16 @@ public sealed class Text : Graphic
             var shadowRect = rect with { X = rect.X + _shadowOffset.X * scale, Y = rect.Y + _shadowOffset.Y * scale };
             Add(list, shadowRect, _shadowColor with { A = _shadowColor.A * color.A }, scale);
         }
-        if (_outlineColor.A > 0 && _outlineWidth > 0)
-        {
-            var rim = _outlineColor with { A = _outlineColor.A * color.A };
-            float reach = _outlineWidth * scale;
-            foreach (var d in s_outlineDirections)
-                Add(list, rect with { X = rect.X + d.X * reach, Y = rect.Y + d.Y * reach }, rim, scale);
-        }
-        Add(list, rect, color, scale);
+        bool outlined = _outlineColor.A > 0 && _outlineWidth > 0;
+        var rim = outlined ? _outlineColor with { A = _outlineColor.A * color.A } : default;
+        Add(list, rect, color, scale, rim, outlined ? _outlineWidth * scale : 0);
     }
 
-    private void Add(UiDrawList list, UiRect rect, Color color, float scale)
+    private void Add(UiDrawList list, UiRect rect, Color color, float scale, Color rim = default, float rimWidth = 0)
     {
         if (_showsCharacters)
-            list.AddText(rect, new ReadOnlyMemory<char>(_characters, 0, _characterCount), _fontSize * scale, _alignment, color);
+            list.AddText(rect, new ReadOnlyMemory<char>(_characters, 0, _characterCount), _fontSize * scale, _alignment, color, rim, rimWidth);
         else
-            list.AddText(rect, _value, _fontSize * scale, _alignment, color);
+            list.AddText(rect, _value, _fontSize * scale, _alignment, color, rim, rimWidth);
     }
 }

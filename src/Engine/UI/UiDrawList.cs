@@ -19,11 +19,15 @@ public sealed class UiDrawList
     public void AddSprite(UiRect rect, SpriteShape shape, Color color, float cornerRadius = 0) =>
         Add(new UiDrawCommand(UiDrawKind.Sprite, rect, color, shape, cornerRadius));
 
-    public void AddText(UiRect rect, string text, float fontSize, TextAlignment alignment, Color color) =>
-        Add(new UiDrawCommand(UiDrawKind.Text, rect, color, Text: text, FontSize: fontSize, Alignment: alignment));
+    public void AddText(UiRect rect, string text, float fontSize, TextAlignment alignment, Color color,
+        Color outlineColor = default, float outlineWidth = 0) =>
+        Add(new UiDrawCommand(UiDrawKind.Text, rect, color, Text: text, FontSize: fontSize, Alignment: alignment,
+            LineWidth: outlineWidth, OutlineColor: outlineColor));
 
-    public void AddText(UiRect rect, ReadOnlyMemory<char> characters, float fontSize, TextAlignment alignment, Color color) =>
-        Add(new UiDrawCommand(UiDrawKind.Text, rect, color, FontSize: fontSize, Alignment: alignment, Characters: characters));
+    public void AddText(UiRect rect, ReadOnlyMemory<char> characters, float fontSize, TextAlignment alignment, Color color,
+        Color outlineColor = default, float outlineWidth = 0) =>
+        Add(new UiDrawCommand(UiDrawKind.Text, rect, color, FontSize: fontSize, Alignment: alignment, Characters: characters,
+            LineWidth: outlineWidth, OutlineColor: outlineColor));
 
     public void AddOutline(UiRect rect, SpriteShape shape, Color color, float cornerRadius, float lineWidth) =>
         Add(new UiDrawCommand(UiDrawKind.Outline, rect, color, shape, cornerRadius, LineWidth: lineWidth));

@@ -10,58 +10,78 @@ public sealed unsafe class FontAtlasJobTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
+    // The page is uploaded as it stands and kept for the whole run: every glyph on a page of 1024 x 1024 or less
+    // is what keeps the game's memory near the bare program's.
     [SystemFontFact]
-    public void A_job_on_a_worker_hands_over_every_glyph_in_an_atlas_with_its_smaller_copies()
+    public void A_job_on_a_worker_hands_over_every_glyph_on_one_small_page_with_its_smaller_copies()
     {
         using var job = FontAtlasJob.Start();
         Assert.Equal(FontLocator.ShippedFont, job.Lookup.Path);
 
-        Assert.True(job.TryTake(out var font, out var atlas, out string? problem), problem);
+        Assert.True(job.TryTake(out var glyphs, out var page, out string? problem), problem);
         try
         {
             Assert.Null(problem);
-            // One more than asked for: the box drawn for a character the atlas lacks.
-            Assert.Equal(GlyphSet.All().Length + 1, font.GlyphCount);
-            Assert.True(atlas.Width > 0 && atlas.Height > 0);
+            Assert.All(GlyphSet.All(), c => Assert.True(glyphs.Has(c), $"U+{c:X4} has no glyph"));
+            Assert.True(page.Width <= 1024 && page.Height <= 1024, $"the page is {page.Width} x {page.Height}");
             // Text drawn below the base size reads from these; without them it shimmers.
-            Assert.True(atlas.Mipmaps > 1, $"{atlas.Mipmaps} level(s)");
-            int a = Array.IndexOf(GlyphSet.All(), 'A');
-            Assert.True(font.Recs[a].Width > 0 && font.Recs[a].Height > 0, "'A' has no place in the atlas");
+            Assert.True(page.Mipmaps > 1, $"{page.Mipmaps} level(s)");
+            Assert.Equal(PixelFormat.UncompressedGrayAlpha, page.Format);
+            foreach (var g in glyphs.Glyphs)
+            {
+                if (!g.Shows)
+                    continue;
+                Assert.True(g.Source.X >= 0 && g.Source.Y >= 0 && g.Source.X + g.Source.Width <= page.Width
+                    && g.Source.Y + g.Source.Height <= page.Height, $"U+{g.Codepoint:X4} lies outside the page");
+            }
         }
         finally
         {
-            Raylib.UnloadImage(atlas);
-            Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
-            Raylib.MemFree(font.Recs);
+            Raylib.UnloadImage(page);
         }
         Assert.Throws<InvalidOperationException>(() => job.TryTake(out _, out _, out _));
     }
 
+    // The letters beyond ASCII are rasterised at half the size: laid out in the same units, they sit on the line as
+    // their plain letters do, neither twice nor half as large.
     [SystemFontFact]
-    public void Every_latin_letter_has_its_own_glyph_and_a_missing_one_draws_the_box_not_a_question_mark()
+    public void A_letter_made_at_half_size_takes_the_place_and_size_of_its_plain_letter()
     {
         using var job = FontAtlasJob.RunNow(FontLocator.Locate());
-        Assert.True(job.TryTake(out var font, out var atlas, out string? problem), problem);
-        try
-        {
-            // The lookup only looks at the glyph table, but asks for an atlas texture first; none is uploaded here.
-            var lookup = font;
-            lookup.Texture.Id = 1;
-            int box = font.GlyphCount - 1;
-            int[] asked = GlyphSet.All();
+        Assert.True(job.TryTake(out var glyphs, out var page, out string? problem), problem);
+        Raylib.UnloadImage(page);
 
-            Assert.Equal(Array.IndexOf(asked, '?'), Raylib.GetGlyphIndex(lookup, '?'));
-            Assert.All(asked, c => Assert.Equal(Array.IndexOf(asked, c), Raylib.GetGlyphIndex(lookup, c)));
-            foreach (int missing in new[] { 0x4E2D, 0x0416, 0x1F600 })
-                Assert.Equal(box, Raylib.GetGlyphIndex(lookup, missing));
-            Assert.True(font.Recs[box].Width > 0 && font.Recs[box].Height > 0, "the box has no place in the atlas");
-        }
-        finally
+        foreach (var (plain, accented) in new[] { ('e', 'é'), ('A', 'Ä'), ('n', 'ñ'), ('c', 'č') })
         {
-            Raylib.UnloadImage(atlas);
-            Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
-            Raylib.MemFree(font.Recs);
+            var p = glyphs.Find(plain);
+            var a = glyphs.Find(accented);
+            Assert.True(Math.Abs(p.Advance - a.Advance) <= 3, $"'{accented}' moves the pen {a.Advance}, '{plain}' {p.Advance}");
+            // The pictures differ by the accent and their margins; the sizes are alike.
+            Assert.InRange(a.Width / p.Width, 0.8f, 1.25f);
+            Assert.InRange(a.Height / p.Height, 0.8f, 1.6f);
+            Assert.True(Math.Abs(p.Left - a.Left) <= 5, $"'{accented}' starts at {a.Left}, '{plain}' at {p.Left}");
         }
+        Assert.Equal(glyphs.LineWidth("Cafe", 48, 0), glyphs.LineWidth("Café", 48, 0), 1f);
+    }
+
+    [SystemFontFact]
+    public void A_character_the_page_lacks_draws_the_box_not_a_question_mark()
+    {
+        using var job = FontAtlasJob.RunNow(FontLocator.Locate());
+        Assert.True(job.TryTake(out var glyphs, out var page, out string? problem), problem);
+        Raylib.UnloadImage(page);
+
+        var question = glyphs.Find('?');
+        Assert.Equal('?', question.Codepoint);
+        foreach (int missing in new[] { 0x4E2D, 0x0416, 0x1F600 })
+        {
+            Assert.False(glyphs.Has(missing));
+            var box = glyphs.Find(missing);
+            Assert.True(box.Shows);
+            Assert.NotEqual(question.Source, box.Source);
+        }
+        // A character made of two UTF-16 units is one box, not two.
+        Assert.Equal(glyphs.Find(0x4E2D).Advance * 0.5f, glyphs.LineWidth("\U0001F600", 48, 0), 2);
     }
 
     [Fact]
@@ -71,7 +91,19 @@ public sealed unsafe class FontAtlasJobTests : IDisposable
         using var job = FontAtlasJob.RunNow(new FontLookup(gone, FromOverride: false, []));
 
         Assert.False(job.TryTake(out _, out _, out string? problem));
-        Assert.Contains("removed.ttf", problem);
+        Assert.Contains("does not exist", problem);
+    }
+
+    // The bytes rasterised are the bytes checked: a file damaged after the lookup chose it is refused, not loaded.
+    [Fact]
+    public void A_font_damaged_between_the_lookup_and_the_reading_is_refused_with_the_reason()
+    {
+        string damaged = Path.Combine(_dir, "damaged.ttf");
+        File.WriteAllBytes(damaged, TestFont.Build()[..40]);
+        using var job = FontAtlasJob.RunNow(new FontLookup(damaged, FromOverride: false, []));
+
+        Assert.False(job.TryTake(out _, out _, out string? problem));
+        Assert.Contains("table", problem);
     }
 
     [Fact]

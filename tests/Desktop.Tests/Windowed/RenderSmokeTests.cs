@@ -1,9 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
 using Tilvo.Desktop.Hosting;
+using Tilvo.Desktop.Text;
 using Tilvo.Engine;
 using Tilvo.Engine.Rendering;
 using Xunit.Abstractions;
+using Canvas = Tilvo.Engine.UI.Canvas;
 using EngineColor = Tilvo.Engine.Color;
 using RectTransform = Tilvo.Engine.UI.RectTransform;
 using UiImage = Tilvo.Engine.UI.Image;
@@ -194,6 +196,137 @@ public class RenderSmokeTests(ITestOutputHelper output)
                 Assert.True(camera.TryWorldToView(at + new Vector3(0, 0.5f, 0), ViewSize, out var top), $"{name} is behind the camera");
                 AssertDominant(Sample(shot, top), r: true, g: false, b: false, $"top of the box {name}");
             }
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+        }
+    }
+
+    // The meshes are drawn in batches of a few thousand vertices: a frame with more fills and draws more than one,
+    // and a mesh larger than a whole batch makes it grow. Every box of a grid past the first batch shows, and so does
+    // one mesh of more vertices than a batch starts with.
+    [WindowFact]
+    public void Meshes_past_one_batch_and_a_mesh_larger_than_a_batch_are_all_drawn()
+    {
+        WindowTestEnvironment.Require();
+        var scene = new Scene("Many");
+        var cameraObject = scene.Create("Camera");
+        cameraObject.Transform.LocalPosition = new Vector3(0, 30, 0);
+        cameraObject.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = FixtureScene.Background;
+        scene.Create("Sun").AddComponent<DirectionalLight>().Ambient = new EngineColor(0.5f, 0.5f, 0.5f);
+        var cube = MeshBuilder.Cube();
+        const int side = 15;
+        Vector3 Cell(int i) => new((i % side - side / 2) * 1.2f, 0, (i / side - side / 2) * 1.2f);
+        for (int i = 0; i < side * side; i++)
+        {
+            var obj = scene.Create("Box" + i);
+            obj.Transform.LocalPosition = Cell(i);
+            obj.Transform.LocalScale = new Vector3(0.8f);
+            var renderer = obj.AddComponent<MeshRenderer>();
+            renderer.Mesh = cube;
+            renderer.Material = new Tilvo.Engine.Rendering.Material(i == side * side - 1 ? FixtureScene.Red : FixtureScene.Green, "box");
+        }
+        // Two hundred and fifty small boxes in one mesh, in a row beyond the grid.
+        var builder = new MeshBuilder("Large");
+        for (int i = 0; i < 250; i++)
+            builder.AddBox(new Vector3(-9 + i * 0.072f, 0, 0), new Vector3(0.06f, 0.5f, 1.5f), FixtureScene.Blue);
+        var large = scene.Create("Large");
+        large.Transform.LocalPosition = new Vector3(0, 0, -11);
+        large.AddComponent<MeshRenderer>().Mesh = builder.Build();
+        Assert.True(large.GetComponent<MeshRenderer>()!.Mesh!.VertexCount > 4096);
+
+        var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = Path.Combine(Path.GetTempPath(), "tilvo-window-" + Guid.NewGuid().ToString("N")) });
+        engine.Scenes.LoadNow(scene);
+        string path = WindowedRun.ArtifactPath("render-many.png");
+        using var host = new DesktopHost(engine);
+        int exit = WindowedRun.Wait(WindowedRun.Start(host,
+            new DesktopRunOptions { Frames = 3, ScreenshotPath = path, Antialiasing = false, Title = "Tilvo many", Audio = false }), TimeSpan.FromSeconds(30));
+
+        Assert.Equal(DesktopHost.ExitOk, exit);
+        var shot = Raylib.LoadImage(path);
+        try
+        {
+            foreach (int i in new[] { 0, side * side / 2, side * side - 2 })
+            {
+                Assert.True(camera.TryWorldToView(Cell(i) + new Vector3(0, 0.4f, 0), ViewSize, out var at), $"box {i} is behind the camera");
+                AssertDominant(Sample(shot, at), r: false, g: true, b: false, $"box {i}");
+            }
+            Assert.True(camera.TryWorldToView(Cell(side * side - 1) + new Vector3(0, 0.4f, 0), ViewSize, out var last));
+            AssertDominant(Sample(shot, last), r: true, g: false, b: false, "the last box");
+            Assert.True(camera.TryWorldToView(new Vector3(0, 0.25f, -11), ViewSize, out var row));
+            AssertDominant(Sample(shot, row), r: false, g: false, b: true, "the large mesh");
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+        }
+    }
+
+    // Seen across a letter's stem: the background, then the rim in its colour about as wide as asked, then the
+    // letter in its own; never the letter straight against the background. The game's font draws the rim from its
+    // atlas in one pass, the built-in font as copies of the text; both must look the same.
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_outlined_text_shows_its_letters_ringed_by_a_rim_of_its_width(bool gameFont)
+    {
+        WindowTestEnvironment.Require();
+        var rim = EngineColor.FromBytes(20, 30, 90);
+        var scene = new Scene("Outline");
+        scene.Create("Camera").AddComponent<Camera>().BackgroundColor = FixtureScene.Background;
+        var canvas = scene.Create("Interface");
+        canvas.AddComponent<Canvas>();
+        var label = canvas.CreateChild("Label");
+        // 600 x 400 reference units in the middle: 300 x 200 view pixels at the scale of a 540 x 960 view.
+        label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(600, 400), Vector2.Zero);
+        var text = label.AddComponent<Tilvo.Engine.UI.Text>();
+        text.Value = "HI";
+        text.FontSize = 300;
+        text.Color = EngineColor.White;
+        text.OutlineColor = rim;
+        text.OutlineWidth = 12;
+        var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = Path.Combine(Path.GetTempPath(), "tilvo-window-" + Guid.NewGuid().ToString("N")) });
+        engine.Scenes.LoadNow(scene);
+        string path = WindowedRun.ArtifactPath($"render-outline-{(gameFont ? "atlas" : "built-in")}.png");
+        var font = gameFont ? null : new FontLookup(null, FromOverride: false, []);
+        using var host = new DesktopHost(engine);
+        int exit = WindowedRun.Wait(WindowedRun.Start(host,
+            new DesktopRunOptions { Frames = 3, ScreenshotPath = path, Antialiasing = false, Title = "Tilvo outline", Audio = false, PaintUi = WindowedRun.PaintUi(font) }), TimeSpan.FromSeconds(30));
+
+        Assert.Equal(DesktopHost.ExitOk, exit);
+        var shot = Raylib.LoadImage(path);
+        try
+        {
+            int letters = 0;
+            var runs = new List<int>();
+            int run = 0;
+            char last = 'b';
+            for (int x = 100; x < 440; x++)
+            {
+                var c = Raylib.GetImageColor(shot, x, 445);
+                var v = new Vector4(c.R, c.G, c.B, 255);
+                char kind = Distance(v, EngineColor.White) <= 40 ? 'w' : Distance(v, rim) <= 40 ? 'r' : Distance(v, FixtureScene.Background) <= 40 ? 'b' : '?';
+                if (kind == '?')
+                    continue;
+                Assert.False((last, kind) is ('b', 'w') or ('w', 'b'), $"at x {x} a letter meets the background with no rim between");
+                if (kind == 'w' && last != 'w')
+                    letters++;
+                if (kind == 'r')
+                    run++;
+                else if (run > 0)
+                {
+                    runs.Add(run);
+                    run = 0;
+                }
+                last = kind;
+            }
+            // Above the H's bar: its two stems and the I's, each with a rim on both sides.
+            Assert.Equal(3, letters);
+            Assert.True(runs.Count >= 6, $"rims of {string.Join(", ", runs)} pixels");
+            Assert.All(runs, r => Assert.InRange(r, 4, 9));
         }
         finally
         {

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Tilvo.Desktop.Hosting;
 using Tilvo.Desktop.Rendering;
+using Tilvo.Desktop.Text;
 using Tilvo.Engine;
 
 namespace Tilvo.Desktop.Tests.Windowed;
@@ -29,12 +30,13 @@ internal static class WindowedRun
 
     /// <summary>
     /// The interface painter as the game's own window makes it: on the window's thread at the first frame, once a
-    /// GL context exists for its font. One per run, since each run has a context of its own.
+    /// GL context exists for its font. One per run, since each run has a context of its own. A lookup given picks
+    /// the font instead of the game's chain (one without a path: the built-in font).
     /// </summary>
-    public static Action<GameEngine, Rectangle> PaintUi()
+    public static Action<GameEngine, Rectangle> PaintUi(FontLookup? font = null)
     {
         UiPainter? painter = null;
-        return (engine, view) => (painter ??= new UiPainter(engine.Log)).Paint(engine, view);
+        return (engine, view) => (painter ??= new UiPainter(engine.Log, font is null ? null : FontAtlasJob.RunNow(font))).Paint(engine, view);
     }
 
     public static int Wait(Task<int> run, TimeSpan timeout)

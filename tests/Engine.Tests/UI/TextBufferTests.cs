@@ -79,9 +79,9 @@ public class TextBufferTests
         Assert.Equal("SCORE", new string(commands[0].TextSpan));
     }
 
-    // A rim made of separate texts would keep the first number while the score counts on.
+    // A rim made of a separate text would keep the first number while the score counts on.
     [Fact]
-    public void An_outline_rings_the_text_at_its_width_behind_it_follows_every_new_number_and_fades_with_the_text()
+    public void An_outline_goes_with_the_letters_at_its_width_follows_every_new_number_and_fades_with_the_text()
     {
         var (f, text) = Loaded();
         text.ShadowColor = new Color(0, 0, 0, 0.5f);
@@ -91,20 +91,20 @@ public class TextBufferTests
         text.SetNumber(120);
         var commands = f.Ui.BuildDrawList().Commands.ToArray();
 
-        Assert.Equal(10, commands.Length);
-        var shadow = commands[0];
-        var rim = commands[1..9];
-        var letters = commands[9];
+        Assert.Equal(2, commands.Length);
+        var (shadow, letters) = (commands[0], commands[1]);
         Assert.Equal((0f, 0f, 0.25f), (shadow.Color.R, shadow.Color.B, shadow.Color.A));
-        Assert.All(rim, c => Assert.Equal(new Color(0, 0, 1, 0.5f), c.Color));
-        Assert.All(rim, c => Assert.Equal(6f, new Vector2(c.Rect.X - letters.Rect.X, c.Rect.Y - letters.Rect.Y).Length(), 3));
-        Assert.Equal(8, rim.Select(c => (MathF.Round(c.Rect.X - letters.Rect.X), MathF.Round(c.Rect.Y - letters.Rect.Y))).Distinct().Count());
+        Assert.Equal(0f, shadow.OutlineColor.A);
+        Assert.Equal(new Color(0, 0, 1, 0.5f), letters.OutlineColor);
+        Assert.Equal(new Color(1, 1, 1, 0.5f), letters.Color);
+        // The fixture's view is at reference scale, so the width is the text's own.
+        Assert.Equal(6f, letters.LineWidth, 3);
         Assert.All(commands, c => Assert.Equal("120", new string(c.TextSpan)));
 
         text.SetNumber(130);
         Assert.All(f.Ui.BuildDrawList().Commands.ToArray(), c => Assert.Equal("130", new string(c.TextSpan)));
         text.OutlineWidth = 0;
-        Assert.Equal(2, f.Ui.BuildDrawList().Count);
+        Assert.Equal(0f, f.Ui.BuildDrawList().Commands[^1].OutlineColor.A);
         Assert.Throws<ArgumentOutOfRangeException>(() => text.OutlineWidth = -1);
     }
 }

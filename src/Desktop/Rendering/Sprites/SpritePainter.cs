@@ -7,28 +7,31 @@ namespace Tilvo.Desktop.Rendering.Sprites;
 /// <summary>
 /// Draws the sprite shapes as vector pictures, so icons stay sharp at any window size and no image files ship. Each
 /// icon is laid out on a unit square (y down) fitted and centred in the rect; shading comes from lighter and darker
-/// tones of the one colour, so a tint recolours the whole picture.
+/// tones of the one colour, so a tint recolours the whole picture. Curves get as many segments as keep them within
+/// a fraction of a pixel of round at the zoom they are drawn at (window pixels per unit): a software rasteriser pays
+/// for every triangle, and a small corner needs few.
 /// </summary>
 internal static class SpritePainter
 {
-    private const int RoundSegments = 12;
+    // How far a curve's chords may stray inside it, in window pixels.
+    private const float CurveError = 0.3f;
 
-    public static void Draw(SpriteShape shape, Rectangle rect, Color color, float cornerRadius)
+    public static void Draw(SpriteShape shape, Rectangle rect, Color color, float cornerRadius, float zoom)
     {
         switch (shape)
         {
             case SpriteShape.RoundedRect:
                 float radius = cornerRadius > 0 ? cornerRadius : MathF.Min(rect.Width, rect.Height) * 0.2f;
-                DrawRounded(rect, radius, color);
+                DrawRounded(rect, radius, color, zoom);
                 return;
             case SpriteShape.Circle:
-                Raylib.DrawCircleV(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), MathF.Min(rect.Width, rect.Height) / 2, color);
+                Disc(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), MathF.Min(rect.Width, rect.Height) / 2, color, zoom);
                 return;
         }
         float side = MathF.Min(rect.Width, rect.Height);
         if (!(side > 0))
             return;
-        var box = new Square(rect.X + (rect.Width - side) / 2, rect.Y + (rect.Height - side) / 2, side);
+        var box = new Square(rect.X + (rect.Width - side) / 2, rect.Y + (rect.Height - side) / 2, side, zoom);
         switch (shape)
         {
             case SpriteShape.Gem: Gem(box, color); break;
@@ -54,7 +57,7 @@ internal static class SpritePainter
     }
 
     /// <summary>A line of the given width around the outside of the rect: a ring for a circle, else a rounded frame.</summary>
-    public static void DrawOutline(SpriteShape shape, Rectangle rect, Color color, float cornerRadius, float width)
+    public static void DrawOutline(SpriteShape shape, Rectangle rect, Color color, float cornerRadius, float width, float zoom)
     {
         float shorter = MathF.Min(rect.Width, rect.Height);
         if (!(shorter > 0))
@@ -62,16 +65,16 @@ internal static class SpritePainter
         if (shape == SpriteShape.Circle)
         {
             var centre = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
-            Raylib.DrawRing(centre, shorter / 2, shorter / 2 + width, 0, 360, 64, color);
+            Raylib.DrawRing(centre, shorter / 2, shorter / 2 + width, 0, 360, Segments(shorter / 2 + width, 360, zoom), color);
             return;
         }
         // The backend draws the line outwards from the rect, rounding its inner corners by the roundness given.
         float roundness = cornerRadius > 0 ? MathF.Min(1f, 2f * cornerRadius / shorter) : 0f;
-        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, RoundSegments, width, color);
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, Corner(roundness * shorter / 2 + width, zoom), width, color);
     }
 
     /// <summary>Corner radius in pixels, as the backend's relative roundness wants it.</summary>
-    public static void DrawRounded(Rectangle rect, float radius, Color color)
+    public static void DrawRounded(Rectangle rect, float radius, Color color, float zoom)
     {
         float shorter = MathF.Min(rect.Width, rect.Height);
         if (!(shorter > 0))
@@ -81,8 +84,26 @@ internal static class SpritePainter
             Raylib.DrawRectangleRec(rect, color);
             return;
         }
-        Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2f * radius / shorter), RoundSegments, color);
+        Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2f * radius / shorter), Corner(MathF.Min(radius, shorter / 2), zoom), color);
     }
+
+    /// <summary>Segments for an arc of <paramref name="degrees"/> at <paramref name="radius"/> units.</summary>
+    internal static int Segments(float radius, float degrees, float zoom)
+    {
+        // The backend works out its own count for fewer than a segment per quarter turn.
+        int least = Math.Max(1, (int)MathF.Ceiling(degrees / 90f));
+        float pixels = radius * zoom;
+        if (!(pixels > CurveError))
+            return least;
+        float step = 2f * MathF.Acos(1f - CurveError / pixels);
+        return Math.Clamp((int)MathF.Ceiling(degrees * MathF.PI / 180f / step), least, 90);
+    }
+
+    // A rounded rectangle's corners: the backend takes fewer than four as asking for its own count.
+    private static int Corner(float radius, float zoom) => Math.Max(4, Segments(radius, 90, zoom));
+
+    private static void Disc(Vector2 centre, float radius, Color color, float zoom) =>
+        Raylib.DrawCircleSector(centre, radius, 0, 360, Segments(radius, 360, zoom), color);
 
     private static void Gem(Square b, Color c)
     {
@@ -98,13 +119,13 @@ internal static class SpritePainter
     {
         var dark = Darker(c, 0.75f);
         // Handles first, so the bowl covers their inner ends.
-        Raylib.DrawRing(b.P(0.27f, 0.33f), b.L(0.08f), b.L(0.13f), 90, 270, RoundSegments, dark);
-        Raylib.DrawRing(b.P(0.73f, 0.33f), b.L(0.08f), b.L(0.13f), -90, 90, RoundSegments, dark);
+        Raylib.DrawRing(b.P(0.27f, 0.33f), b.L(0.08f), b.L(0.13f), 90, 270, b.Arc(0.13f, 180), dark);
+        Raylib.DrawRing(b.P(0.73f, 0.33f), b.L(0.08f), b.L(0.13f), -90, 90, b.Arc(0.13f, 180), dark);
         Raylib.DrawRectangleRec(b.R(0.25f, 0.16f, 0.5f, 0.2f), c);
-        Raylib.DrawCircleSector(b.P(0.5f, 0.36f), b.L(0.25f), 0, 180, RoundSegments * 2, c);
+        Raylib.DrawCircleSector(b.P(0.5f, 0.36f), b.L(0.25f), 0, 180, b.Arc(0.25f, 180), c);
         Raylib.DrawRectangleRec(b.R(0.21f, 0.12f, 0.58f, 0.06f), Lighter(c, 0.4f));
         Raylib.DrawRectangleRec(b.R(0.45f, 0.6f, 0.1f, 0.16f), dark);
-        DrawRounded(b.R(0.3f, 0.75f, 0.4f, 0.12f), b.L(0.03f), c);
+        DrawRounded(b.R(0.3f, 0.75f, 0.4f, 0.12f), b.L(0.03f), c, b.Zoom);
     }
 
     private static void Star(Square b, Color c)
@@ -138,7 +159,7 @@ internal static class SpritePainter
             var o1 = center + d * b.L(0.47f) - p * b.L(0.06f);
             Quad(i0, o0, o1, i1, c);
         }
-        Raylib.DrawRing(center, b.L(0.13f), b.L(0.34f), 0, 360, RoundSegments * 3, c);
+        Raylib.DrawRing(center, b.L(0.13f), b.L(0.34f), 0, 360, b.Arc(0.34f, 360), c);
     }
 
     private static void Cart(Square b, Color c)
@@ -149,8 +170,8 @@ internal static class SpritePainter
         Raylib.DrawLineEx(b.P(0.15f, 0.18f), b.P(0.3f, 0.68f), line, dark);
         Raylib.DrawLineEx(b.P(0.3f, 0.68f), b.P(0.8f, 0.68f), line, dark);
         Quad(b.P(0.2f, 0.3f), b.P(0.9f, 0.3f), b.P(0.78f, 0.6f), b.P(0.3f, 0.6f), c);
-        Raylib.DrawCircleV(b.P(0.36f, 0.82f), b.L(0.075f), dark);
-        Raylib.DrawCircleV(b.P(0.74f, 0.82f), b.L(0.075f), dark);
+        Disc(b.P(0.36f, 0.82f), b.L(0.075f), dark, b.Zoom);
+        Disc(b.P(0.74f, 0.82f), b.L(0.075f), dark, b.Zoom);
     }
 
     private static void Speaker(Square b, Color c, bool on)
@@ -159,8 +180,8 @@ internal static class SpritePainter
         Quad(b.P(0.27f, 0.37f), b.P(0.5f, 0.16f), b.P(0.5f, 0.84f), b.P(0.27f, 0.63f), c);
         if (on)
         {
-            Raylib.DrawRing(b.P(0.5f, 0.5f), b.L(0.13f), b.L(0.19f), -50, 50, RoundSegments, c);
-            Raylib.DrawRing(b.P(0.5f, 0.5f), b.L(0.27f), b.L(0.33f), -50, 50, RoundSegments, c);
+            Raylib.DrawRing(b.P(0.5f, 0.5f), b.L(0.13f), b.L(0.19f), -50, 50, b.Arc(0.19f, 100), c);
+            Raylib.DrawRing(b.P(0.5f, 0.5f), b.L(0.27f), b.L(0.33f), -50, 50, b.Arc(0.33f, 100), c);
         }
         else
         {
@@ -186,49 +207,49 @@ internal static class SpritePainter
         var bottom = b.P(Flip(0.64f), 0.84f);
         Raylib.DrawLineEx(tip, top, t, c);
         Raylib.DrawLineEx(tip, bottom, t, c);
-        Raylib.DrawCircleV(tip, t / 2, c);
-        Raylib.DrawCircleV(top, t / 2, c);
-        Raylib.DrawCircleV(bottom, t / 2, c);
+        Disc(tip, t / 2, c, b.Zoom);
+        Disc(top, t / 2, c, b.Zoom);
+        Disc(bottom, t / 2, c, b.Zoom);
     }
 
     private static void PauseBars(Square b, Color c)
     {
-        DrawRounded(b.R(0.24f, 0.16f, 0.18f, 0.68f), b.L(0.05f), c);
-        DrawRounded(b.R(0.58f, 0.16f, 0.18f, 0.68f), b.L(0.05f), c);
+        DrawRounded(b.R(0.24f, 0.16f, 0.18f, 0.68f), b.L(0.05f), c, b.Zoom);
+        DrawRounded(b.R(0.58f, 0.16f, 0.18f, 0.68f), b.L(0.05f), c, b.Zoom);
     }
 
     private static void Calendar(Square b, Color c)
     {
         var dark = Darker(c, 0.7f);
-        DrawRounded(b.R(0.1f, 0.18f, 0.8f, 0.7f), b.L(0.08f), c);
-        DrawRounded(b.R(0.1f, 0.18f, 0.8f, 0.18f), b.L(0.08f), dark);
+        DrawRounded(b.R(0.1f, 0.18f, 0.8f, 0.7f), b.L(0.08f), c, b.Zoom);
+        DrawRounded(b.R(0.1f, 0.18f, 0.8f, 0.18f), b.L(0.08f), dark, b.Zoom);
         Raylib.DrawRectangleRec(b.R(0.1f, 0.28f, 0.8f, 0.08f), dark);
-        DrawRounded(b.R(0.27f, 0.08f, 0.08f, 0.2f), b.L(0.04f), dark);
-        DrawRounded(b.R(0.65f, 0.08f, 0.08f, 0.2f), b.L(0.04f), dark);
+        DrawRounded(b.R(0.27f, 0.08f, 0.08f, 0.2f), b.L(0.04f), dark, b.Zoom);
+        DrawRounded(b.R(0.65f, 0.08f, 0.08f, 0.2f), b.L(0.04f), dark, b.Zoom);
         for (int row = 0; row < 2; row++)
         {
             for (int col = 0; col < 3; col++)
-                DrawRounded(b.R(0.22f + col * 0.2f, 0.47f + row * 0.19f, 0.14f, 0.12f), b.L(0.02f), dark);
+                DrawRounded(b.R(0.22f + col * 0.2f, 0.47f + row * 0.19f, 0.14f, 0.12f), b.L(0.02f), dark, b.Zoom);
         }
     }
 
     // A round-headed figure with a wavy hem; off, it is struck through.
     private static void Ghost(Square b, Color c, bool on)
     {
-        Raylib.DrawCircleV(b.P(0.5f, 0.42f), b.L(0.3f), c);
+        Disc(b.P(0.5f, 0.42f), b.L(0.3f), c, b.Zoom);
         Raylib.DrawRectangleRec(b.R(0.2f, 0.42f, 0.6f, 0.32f), c);
         for (int k = 0; k < 3; k++)
-            Raylib.DrawCircleV(b.P(0.3f + k * 0.2f, 0.74f), b.L(0.1f), c);
+            Disc(b.P(0.3f + k * 0.2f, 0.74f), b.L(0.1f), c, b.Zoom);
         var eye = Darker(c, 0.45f);
-        Raylib.DrawCircleV(b.P(0.4f, 0.42f), b.L(0.055f), eye);
-        Raylib.DrawCircleV(b.P(0.6f, 0.42f), b.L(0.055f), eye);
+        Disc(b.P(0.4f, 0.42f), b.L(0.055f), eye, b.Zoom);
+        Disc(b.P(0.6f, 0.42f), b.L(0.055f), eye, b.Zoom);
         if (!on)
             Cross(b, Darker(c, 0.6f), 0.14f, 0.14f, 0.86f, 0.86f, 0.09f);
     }
 
     private static void Video(Square b, Color c)
     {
-        DrawRounded(b.R(0.06f, 0.26f, 0.6f, 0.48f), b.L(0.08f), c);
+        DrawRounded(b.R(0.06f, 0.26f, 0.6f, 0.48f), b.L(0.08f), c, b.Zoom);
         Tri(b.P(0.62f, 0.5f), b.P(0.94f, 0.28f), b.P(0.94f, 0.72f), c);
         Tri(b.P(0.28f, 0.38f), b.P(0.28f, 0.62f), b.P(0.46f, 0.5f), Lighter(c, 0.6f));
     }
@@ -236,8 +257,8 @@ internal static class SpritePainter
     private static void Gift(Square b, Color c)
     {
         var dark = Darker(c, 0.7f);
-        Raylib.DrawRing(b.P(0.38f, 0.24f), b.L(0.05f), b.L(0.1f), 0, 360, RoundSegments * 2, dark);
-        Raylib.DrawRing(b.P(0.62f, 0.24f), b.L(0.05f), b.L(0.1f), 0, 360, RoundSegments * 2, dark);
+        Raylib.DrawRing(b.P(0.38f, 0.24f), b.L(0.05f), b.L(0.1f), 0, 360, b.Arc(0.1f, 360), dark);
+        Raylib.DrawRing(b.P(0.62f, 0.24f), b.L(0.05f), b.L(0.1f), 0, 360, b.Arc(0.1f, 360), dark);
         Raylib.DrawRectangleRec(b.R(0.14f, 0.45f, 0.72f, 0.43f), c);
         Raylib.DrawRectangleRec(b.R(0.09f, 0.32f, 0.82f, 0.14f), Lighter(c, 0.3f));
         Raylib.DrawRectangleRec(b.R(0.44f, 0.32f, 0.12f, 0.56f), dark);
@@ -249,10 +270,10 @@ internal static class SpritePainter
         float t = b.L(thickness);
         Raylib.DrawLineEx(b.P(x0, y0), b.P(x1, y1), t, c);
         Raylib.DrawLineEx(b.P(x0, y1), b.P(x1, y0), t, c);
-        Raylib.DrawCircleV(b.P(x0, y0), t / 2, c);
-        Raylib.DrawCircleV(b.P(x1, y1), t / 2, c);
-        Raylib.DrawCircleV(b.P(x0, y1), t / 2, c);
-        Raylib.DrawCircleV(b.P(x1, y0), t / 2, c);
+        Disc(b.P(x0, y0), t / 2, c, b.Zoom);
+        Disc(b.P(x1, y1), t / 2, c, b.Zoom);
+        Disc(b.P(x0, y1), t / 2, c, b.Zoom);
+        Disc(b.P(x1, y0), t / 2, c, b.Zoom);
     }
 
     // The backend culls triangles wound the wrong way; put any triangle the right way round.
@@ -278,9 +299,11 @@ internal static class SpritePainter
 
     private static Color Darker(Color c, float factor) => new((byte)(c.R * factor), (byte)(c.G * factor), (byte)(c.B * factor), c.A);
 
-    /// <summary>The unit square of an icon placed in view space.</summary>
-    private readonly record struct Square(float X, float Y, float Side)
+    /// <summary>The unit square of an icon placed in view space, drawn at <paramref name="Zoom"/> window pixels a unit.</summary>
+    private readonly record struct Square(float X, float Y, float Side, float Zoom)
     {
+        public int Arc(float radius, float degrees) => Segments(radius * Side, degrees, Zoom);
+
         public Vector2 P(float u, float v) => new(X + u * Side, Y + v * Side);
 
         public float L(float u) => u * Side;
