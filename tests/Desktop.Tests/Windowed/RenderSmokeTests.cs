@@ -22,8 +22,7 @@ public class RenderSmokeTests(ITestOutputHelper output)
     {
         WindowTestEnvironment.Require();
         var fixture = new FixtureScene();
-        var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = Path.Combine(Path.GetTempPath(), "tilvo-window-" + Guid.NewGuid().ToString("N")) });
-        engine.Scenes.LoadNow(fixture.Scene);
+        var engine = Loaded(fixture.Scene);
         string path = WindowedRun.ArtifactPath("render-smoke.png");
         if (File.Exists(path))
             File.Delete(path);
@@ -97,8 +96,7 @@ public class RenderSmokeTests(ITestOutputHelper output)
         var strip = fixture.Interface.CreateChild("Strip");
         strip.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), new Vector2(6000, 80), new Vector2(0, -100));
         strip.AddComponent<UiImage>().Color = FixtureScene.Magenta;
-        var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = Path.Combine(Path.GetTempPath(), "tilvo-window-" + Guid.NewGuid().ToString("N")) });
-        engine.Scenes.LoadNow(fixture.Scene);
+        var engine = Loaded(fixture.Scene);
         string path = WindowedRun.ArtifactPath($"render-window-{width}x{height}.png");
         using var host = new DesktopHost(engine);
 
@@ -179,8 +177,7 @@ public class RenderSmokeTests(ITestOutputHelper output)
             renderer.Mesh = box;
             renderer.Material = new Tilvo.Engine.Rendering.Material(EngineColor.White, name);
         }
-        var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = Path.Combine(Path.GetTempPath(), "tilvo-window-" + Guid.NewGuid().ToString("N")) });
-        engine.Scenes.LoadNow(scene);
+        var engine = Loaded(scene);
         string path = WindowedRun.ArtifactPath("render-faces.png");
 
         using var host = new DesktopHost(engine);
@@ -238,8 +235,7 @@ public class RenderSmokeTests(ITestOutputHelper output)
         large.AddComponent<MeshRenderer>().Mesh = builder.Build();
         Assert.True(large.GetComponent<MeshRenderer>()!.Mesh!.VertexCount > 4096);
 
-        var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = Path.Combine(Path.GetTempPath(), "tilvo-window-" + Guid.NewGuid().ToString("N")) });
-        engine.Scenes.LoadNow(scene);
+        var engine = Loaded(scene);
         string path = WindowedRun.ArtifactPath("render-many.png");
         using var host = new DesktopHost(engine);
         int exit = WindowedRun.Wait(WindowedRun.Start(host,
@@ -288,8 +284,7 @@ public class RenderSmokeTests(ITestOutputHelper output)
         text.Color = EngineColor.White;
         text.OutlineColor = rim;
         text.OutlineWidth = 12;
-        var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = Path.Combine(Path.GetTempPath(), "tilvo-window-" + Guid.NewGuid().ToString("N")) });
-        engine.Scenes.LoadNow(scene);
+        var engine = Loaded(scene);
         string path = WindowedRun.ArtifactPath($"render-outline-{(gameFont ? "atlas" : "built-in")}.png");
         var font = gameFont ? null : new FontLookup(null, FromOverride: false, []);
         using var host = new DesktopHost(engine);
@@ -332,6 +327,13 @@ public class RenderSmokeTests(ITestOutputHelper output)
         {
             Raylib.UnloadImage(shot);
         }
+    }
+
+    private static GameEngine Loaded(Scene scene)
+    {
+        var engine = new GameEngine(new EngineOptions { Seed = 1, LogToConsole = false, DataFolder = Path.Combine(Path.GetTempPath(), "tilvo-window-" + Guid.NewGuid().ToString("N")) });
+        engine.Scenes.LoadNow(scene);
+        return engine;
     }
 
     private static Vector2 At(FixtureScene fixture, Vector3 world)
